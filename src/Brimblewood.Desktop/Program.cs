@@ -1,0 +1,4 @@
+using Brimblewood.Desktop;
+
+using var game = new DesktopGame();
+game.Run();

@@ -1,0 +1,28 @@
+using Brimblewood.Engine.Diagnostics;
+
+namespace Brimblewood.Engine.Services;
+
+/// <summary>
+/// The device services the game reaches through the world. The desktop host
+/// fills them with real implementations; tests use in-memory or recording ones.
+/// </summary>
+public sealed class DeviceServices
+{
+    public required IDataFolder DataFolder { get; init; }
+
+    public required ISettingsStore Settings { get; init; }
+
+    /// <summary>Services over a data folder kept in memory: nothing touches the disk.</summary>
+    public static DeviceServices InMemory(DebugLog log, MemoryDataFolder? folder = null)
+    {
+        folder ??= new MemoryDataFolder();
+        return new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+    }
+
+    /// <summary>Services over a data folder on the disk.</summary>
+    public static DeviceServices OnDisk(string root, DebugLog log)
+    {
+        var folder = new DiskDataFolder(root);
+        return new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+    }
+}

@@ -1,0 +1,33 @@
+namespace Brimblewood.Engine.Services;
+
+/// <summary>
+/// The game's own folder on the device. Paths are relative to it, with forward
+/// slashes; a path that would leave the folder is refused. Every write is
+/// atomic: a crash leaves the old content or the new, never half of either.
+/// </summary>
+public interface IDataFolder
+{
+    /// <summary>The folder's full path on the device (for logs and the share sheet).</summary>
+    string Root { get; }
+
+    /// <summary>The full device path of a file in the folder.</summary>
+    string FullPath(string relativePath);
+
+    bool Exists(string relativePath);
+
+    bool FolderExists(string relativePath);
+
+    void CreateFolder(string relativePath);
+
+    byte[] ReadAllBytes(string relativePath);
+
+    void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes);
+
+    /// <summary>Renames a file, replacing any file already at <paramref name="toPath"/>.</summary>
+    void Move(string fromPath, string toPath);
+
+    void Delete(string relativePath);
+
+    /// <summary>The files directly in a folder, as relative paths, in ordinal order.</summary>
+    IReadOnlyList<string> ListFiles(string relativeFolder);
+}

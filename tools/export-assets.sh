@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Re-exports every SVG source under assets/ to a PNG beside it, at twice the
+# design density (an SVG drawn in design pixels becomes a PNG twice its size),
+# and, with --sheets, writes one contact sheet per room into build/sheets/.
+# Needs librsvg2-bin (rsvg-convert) and, for sheets, imagemagick (montage).
+#
+#   tools/export-assets.sh            export changed SVGs
+#   tools/export-assets.sh --all      export every SVG
+#   tools/export-assets.sh --sheets   also write contact sheets
+#   tools/export-assets.sh DIR...     export only SVGs under these folders
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+all=0; sheets=0; roots=()
+for arg in "$@"; do
+  case "$arg" in
+    --all) all=1 ;;
+    --sheets) sheets=1 ;;
+    *) roots+=("$arg") ;;
+  esac
+done
+[ ${#roots[@]} -eq 0 ] && roots=(assets)
+
+command -v rsvg-convert >/dev/null || { echo "rsvg-convert missing: apt-get install librsvg2-bin" >&2; exit 1; }
+
+count=0
+while IFS= read -r -d '' svg; do
+  png="${svg%.svg}.png"
+  if [ $all -eq 1 ] || [ ! -f "$png" ] || [ "$svg" -nt "$png" ]; then
+    rsvg-convert --zoom 2 --format png --output "$png" "$svg"
+    count=$((count + 1))
+  fi
+done < <(find "${roots[@]}" -name '*.svg' -print0 | sort -z)
+echo "exported $count svg file(s)"
+
+if [ $sheets -eq 1 ]; then
+  command -v montage >/dev/null || { echo "montage missing: apt-get install imagemagick" >&2; exit 1; }
+  mkdir -p build/sheets
+  for room in assets/rooms/*/; do
+    name=$(basename "$room")
+    for part in items surfaces; do
+      [ -d "$room$part" ] || continue
+      montage "$room$part"/*.png -label '%t' -geometry 256x256+8+8 -tile 6x -background '#f4efe8' \
+        "build/sheets/${name}_${part}.png"
+      echo "sheet build/sheets/${name}_${part}.png"
+    done
+  done
+  for dir in assets/ui assets/screens assets/particles; do
+    [ -d "$dir" ] || continue
+    name=$(basename "$dir")
+    find "$dir" -name '*.png' | sort | xargs -r montage -label '%t' -geometry 256x256+8+8 -tile 6x -background '#8a8a8a' \
+      "build/sheets/${name}.png"
+    echo "sheet build/sheets/${name}.png"
+  done
+fi
