@@ -12,9 +12,10 @@ namespace Brimblewood.Engine.Core;
 /// source, scenes, log and device services, and the frame loop that drives
 /// them. Nothing here is static, so tests run worlds side by side.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private readonly List<SceneObject> _roots = [];
+    private readonly List<FrameSystem> _systems = [];
     private Action? _draw;
 
     public World(SceneList scenes, DeviceServices services, DebugLog log, int seed)
@@ -210,6 +211,27 @@ public sealed class World
         return found;
     }
 
+    // ----- systems -----
+
+    /// <summary>The world's one system of that kind, made on first use.</summary>
+    public T GetSystem<T>() where T : FrameSystem
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T found)
+            {
+                return found;
+            }
+        }
+
+        var made = (T)Activator.CreateInstance(typeof(T), this)!;
+        _systems.Add(made);
+        _systems.Sort(static (a, b) => a.Order != b.Order
+            ? a.Order.CompareTo(b.Order)
+            : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName));
+        return made;
+    }
+
     // ----- the frame -----
 
     /// <summary>The host's drawing, run in the render phase with the scene locked against changes.</summary>
@@ -224,14 +246,26 @@ public sealed class World
         }
 
         Time.BeginFrame(realDelta);
+        RunSystems(static s => s.BeginFrame());
+        while (Time.TakeFixedStep() is { } step)
+        {
+            foreach (var system in _systems.ToArray())
+            {
+                RunSystem(system, s => s.FixedStep(step));
+            }
+        }
+
+        RunSystems(static s => s.PointerEvents());
         Lifecycle.RunStarts();
         Lifecycle.RunTicks();
         Routines.RunFramePhase();
         DelayedCalls.Run();
+        RunSystems(static s => s.Animate());
         Lifecycle.RunLateTicks();
         Draw();
         Routines.RunEndOfFramePhase();
         Lifecycle.RunDestroys();
+        RunSystems(static s => s.EndFrame());
         Scenes.RunActivationPhase();
     }
 
@@ -254,6 +288,26 @@ public sealed class World
         }
 
         Registry.Compact();
+    }
+
+    private void RunSystems(Action<FrameSystem> phase)
+    {
+        foreach (var system in _systems.ToArray())
+        {
+            RunSystem(system, phase);
+        }
+    }
+
+    private void RunSystem(FrameSystem system, Action<FrameSystem> phase)
+    {
+        try
+        {
+            phase(system);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{system.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     public void AssertNotDrawing()

@@ -10,7 +10,7 @@ namespace Brimblewood.Engine.Hosting;
 /// scenes and input give the same run bit for bit. Tests and headless runs of
 /// the game use it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
     public const float StepSeconds = 1f / 60f;
 
@@ -40,7 +40,7 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames && !World.HasQuit; i++)
         {
-            World.Step(StepSeconds);
+            StepOnce();
         }
     }
 
@@ -54,11 +54,17 @@ public sealed class HeadlessHost
                 return true;
             }
 
-            World.Step(StepSeconds);
+            StepOnce();
         }
 
         return condition();
     }
 
     public void Quit() => World.Quit();
+
+    private void StepOnce()
+    {
+        World.Step(StepSeconds);
+        AfterStep();
+    }
 }

@@ -38,6 +38,24 @@ public sealed class FrameClock
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>Game seconds of one physics step; the headless host's frame is exactly one step.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    private double _fixedBacklog;
+
+    /// <summary>The next fixed step due in this frame, or null when the steps have caught up with game time.</summary>
+    internal float? TakeFixedStep()
+    {
+        // A hair of tolerance keeps a 1/60 s frame from skipping its step to rounding.
+        if (FixedDeltaTime <= 0 || _fixedBacklog < FixedDeltaTime - 1e-7)
+        {
+            return null;
+        }
+
+        _fixedBacklog -= FixedDeltaTime;
+        return FixedDeltaTime;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0)
@@ -50,5 +68,6 @@ public sealed class FrameClock
         _realTime += realDelta;
         DeltaTime = Math.Min(realDelta, MaximumDelta) * _timeScale;
         _time += DeltaTime;
+        _fixedBacklog += DeltaTime;
     }
 }

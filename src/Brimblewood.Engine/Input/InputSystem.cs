@@ -1,0 +1,181 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+
+namespace Brimblewood.Engine.Input;
+
+/// <summary>
+/// The input snapshot of the frame. The host reports what the devices do
+/// (<see cref="SetMouse"/>, <see cref="SetTouch"/>, <see cref="SetKey"/> …)
+/// whenever it likes; at the start of each frame the snapshot is taken and the
+/// touch phases and the pressed/released edges are worked out from the last one.
+/// While the left mouse button is held the mouse also counts as one touch, with
+/// the finger id <see cref="MouseFingerId"/>, so a control that asks for exactly
+/// one touch works with a mouse.
+/// </summary>
+public sealed class InputSystem : FrameSystem
+{
+    public const int MouseFingerId = -1;
+
+    private readonly SortedDictionary<int, DeviceTouch> _deviceTouches = [];
+    private readonly HashSet<Key> _deviceKeys = [];
+    private readonly List<Touch> _touches = [];
+    private readonly Dictionary<int, Vector2> _previousTouches = [];
+    private readonly HashSet<Key> _keys = [];
+    private readonly HashSet<Key> _previousKeys = [];
+    private Vector2 _deviceMouse;
+    private bool _deviceMouseHeld;
+    private bool _mouseHeld;
+    private bool _previousMouseHeld;
+
+    public InputSystem(World world)
+        : base(world)
+    {
+    }
+
+    public override int Order => -100;
+
+    // ----- what the game reads -----
+
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    public int TouchCount => _touches.Count;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The pointer in screen pixels with z 0: the mouse, or on a touch screen the first touch.</summary>
+    public Vector3 MousePosition { get; private set; }
+
+    /// <summary>Button 0 (left, or a touch) is held.</summary>
+    public bool GetMouseButton(int button) => button == 0 && _mouseHeld;
+
+    /// <summary>Button 0 went down this frame.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && _mouseHeld && !_previousMouseHeld;
+
+    /// <summary>Button 0 went up this frame.</summary>
+    public bool GetMouseButtonUp(int button) => button == 0 && !_mouseHeld && _previousMouseHeld;
+
+    public bool GetKey(Key key) => _keys.Contains(key);
+
+    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
+
+    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
+
+    // ----- what the host reports -----
+
+    public void SetMouse(Vector2 screenPixels, bool leftHeld)
+    {
+        _deviceMouse = screenPixels;
+        _deviceMouseHeld = leftHeld;
+    }
+
+    /// <summary>A finger is down at this position (it came down, moved or stayed).</summary>
+    public void SetTouch(int fingerId, Vector2 screenPixels)
+    {
+        if (fingerId == MouseFingerId)
+        {
+            throw new ArgumentOutOfRangeException(nameof(fingerId), "That finger id stands for the mouse.");
+        }
+
+        _deviceTouches[fingerId] = new DeviceTouch(screenPixels, Cancelled: false);
+    }
+
+    public void ReleaseTouch(int fingerId) => _deviceTouches.Remove(fingerId);
+
+    /// <summary>The system took the finger away (for example a gesture of the desktop); reported as cancelled once.</summary>
+    public void CancelTouch(int fingerId)
+    {
+        if (_deviceTouches.TryGetValue(fingerId, out var touch))
+        {
+            _deviceTouches[fingerId] = touch with { Cancelled = true };
+        }
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held)
+        {
+            _deviceKeys.Add(key);
+        }
+        else
+        {
+            _deviceKeys.Remove(key);
+        }
+    }
+
+    // ----- the snapshot -----
+
+    protected internal override void BeginFrame()
+    {
+        _previousMouseHeld = _mouseHeld;
+        _previousKeys.Clear();
+        _previousKeys.UnionWith(_keys);
+        _keys.Clear();
+        _keys.UnionWith(_deviceKeys);
+
+        var current = new SortedDictionary<int, (Vector2 Position, bool Cancelled)>();
+        foreach (var (id, touch) in _deviceTouches)
+        {
+            if (MultiTouchEnabled || current.Count == 0)
+            {
+                current[id] = (touch.Position, touch.Cancelled);
+            }
+        }
+
+        if (_deviceMouseHeld)
+        {
+            current[MouseFingerId] = (_deviceMouse, false);
+        }
+
+        _touches.Clear();
+        foreach (var (id, (position, cancelled)) in current)
+        {
+            if (cancelled)
+            {
+                _touches.Add(new Touch(id, TouchPhase.Cancelled, position, Vector2.Zero));
+            }
+            else if (_previousTouches.TryGetValue(id, out var before))
+            {
+                var phase = before == position ? TouchPhase.Stationary : TouchPhase.Moved;
+                _touches.Add(new Touch(id, phase, position, position - before));
+            }
+            else
+            {
+                _touches.Add(new Touch(id, TouchPhase.Began, position, Vector2.Zero));
+            }
+        }
+
+        // Fingers that were down last frame and are gone now end in this frame, where they were.
+        foreach (var (id, position) in _previousTouches)
+        {
+            if (!current.ContainsKey(id))
+            {
+                _touches.Add(new Touch(id, TouchPhase.Ended, position, Vector2.Zero));
+            }
+        }
+
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+
+        _previousTouches.Clear();
+        foreach (var (id, (position, cancelled)) in current)
+        {
+            if (!cancelled)
+            {
+                _previousTouches[id] = position;
+            }
+        }
+
+        foreach (var id in _deviceTouches.Where(t => t.Value.Cancelled).Select(t => t.Key).ToArray())
+        {
+            _deviceTouches.Remove(id);
+        }
+
+        var realTouch = current.Where(t => t.Key != MouseFingerId && !t.Value.Cancelled).Select(t => (Vector2?)t.Value.Position).FirstOrDefault();
+        _mouseHeld = _deviceMouseHeld || realTouch is not null;
+        var pointer = _deviceMouseHeld || realTouch is null ? _deviceMouse : realTouch.Value;
+        MousePosition = new Vector3(pointer, 0);
+    }
+
+    private readonly record struct DeviceTouch(Vector2 Position, bool Cancelled);
+}
