@@ -12,6 +12,12 @@ public sealed class DeviceServices
 
     public required ISettingsStore Settings { get; init; }
 
+    /// <summary>The game's art, sounds, fonts and catalogue; empty when none was found.</summary>
+    public IAssetSource Assets { get; init; } = DefaultAssets();
+
+    private static IAssetSource DefaultAssets() =>
+        AssetLocator.Find() is { } root ? new DirectoryAssetSource(root) : new MemoryAssetSource();
+
     /// <summary>Services over a data folder kept in memory: nothing touches the disk.</summary>
     public static DeviceServices InMemory(DebugLog log, MemoryDataFolder? folder = null)
     {

@@ -1,0 +1,14 @@
+using Brimblewood.Engine.Core;
+
+namespace Brimblewood.Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's place in the world, tinted, optionally mirrored left to right.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite;
+
+    public Color Color = Color.White;
+
+    /// <summary>Mirrors the sprite horizontally about its pivot.</summary>
+    public bool FlipX;
+}
