@@ -1,0 +1,30 @@
+namespace Brimblewood.Engine.Rendering;
+
+public enum SleepTimeout
+{
+    /// <summary>The device's own setting.</summary>
+    SystemSetting,
+
+    /// <summary>Keep the screen on while the game runs.</summary>
+    NeverSleep,
+}
+
+/// <summary>
+/// The screen the game draws on, in engine screen pixels: the game's picture,
+/// which the host letterboxes into the window. The headless host keeps the
+/// 1920 × 1080 design size.
+/// </summary>
+public sealed class Screen
+{
+    public const int DesignWidth = 1920;
+    public const int DesignHeight = 1080;
+
+    public int Width { get; set; } = DesignWidth;
+
+    public int Height { get; set; } = DesignHeight;
+
+    /// <summary>Dots per inch of the display, 0 when the device does not say.</summary>
+    public float Dpi { get; set; }
+
+    public SleepTimeout SleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+}
