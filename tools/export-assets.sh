@@ -48,7 +48,10 @@ if [ $sheets -eq 1 ]; then
   for dir in assets/ui assets/screens assets/particles; do
     [ -d "$dir" ] || continue
     name=$(basename "$dir")
-    find "$dir" -name '*.png' | sort | xargs -r montage -label '%t' -geometry 256x256+8+8 -tile 6x -background '#8a8a8a' \
+    # The inputs must come before the output, or montage would write over the last picture.
+    mapfile -d '' pictures < <(find "$dir" -name '*.png' -print0 | sort -z)
+    [ ${#pictures[@]} -gt 0 ] || continue
+    montage "${pictures[@]}" -label '%t' -geometry 256x256+8+8 -tile 6x -background '#8a8a8a' \
       "build/sheets/${name}.png"
     echo "sheet build/sheets/${name}.png"
   done
