@@ -94,16 +94,18 @@ public class TemplateCopyBenchmarks
     [Benchmark(Baseline = true)]
     public PlainNode BareHandCopy() => _plainTemplate.Copy(null);
 
+    /// <summary>A copy, its destruction and the frame that carries it out (see <see cref="EmptyFrame"/> for the frame alone).</summary>
     [Benchmark]
     public SceneObject CopyTwentyObjectTemplate()
     {
         var copy = _host.World.CreateFrom(_template);
         _host.World.Destroy(copy);
+        _host.Step();
         return copy;
     }
 
-    [IterationCleanup(Target = nameof(CopyTwentyObjectTemplate))]
-    public void Cleanup() => _host.Step();
+    [Benchmark]
+    public void EmptyFrame() => _host.Step();
 
     public sealed class Holder : Component
     {

@@ -1,0 +1,253 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+using Brimblewood.Engine.Services;
+
+namespace Brimblewood.Store;
+
+/// <summary>
+/// The transforms file: a headerless run of tagged entries, each
+/// <c>0x7E, tag, length, 0xFF, value kind, value, 0x7B</c>. Saving an entry
+/// puts it first and keeps every other entry after it, byte for byte, in file
+/// order; loading finds the first entry with the tag. Files are replaced whole
+/// and atomically, so a crash leaves the old file or the new one.
+/// </summary>
+public static class TaggedEntryFile
+{
+    public const byte EntryMarker = 0x7E;
+    public const byte KindFollows = 0xFF;
+    public const byte Terminator = 0x7B;
+
+    /// <summary>The value-kind code of a 32-bit integer.</summary>
+    public const uint IntegerKind = 0xE2A80856;
+
+    /// <summary>The value-kind code of a transform (position, rotation, scale, object tag).</summary>
+    public const uint TransformKind = 0x097AFA76;
+
+    /// <summary>A stored transform, as the file keeps it.</summary>
+    public readonly record struct StoredTransform(Vector3 Position, Quaternion Rotation, Vector3 Scale, string Tag);
+
+    /// <summary>One whole entry, ready to be written.</summary>
+    public readonly record struct Entry(string Tag, byte[] Bytes);
+
+    // ----- building entries -----
+
+    public static Entry IntegerEntry(string tag, int value)
+    {
+        var payload = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(payload, value);
+        return Build(tag, IntegerKind, payload);
+    }
+
+    public static Entry TransformEntry(string tag, StoredTransform transform)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)4);
+            Write(w, transform.Position);
+            w.Write(transform.Rotation.X);
+            w.Write(transform.Rotation.Y);
+            w.Write(transform.Rotation.Z);
+            w.Write(transform.Rotation.W);
+            Write(w, transform.Scale);
+            w.Write(transform.Tag);
+        }
+
+        return Build(tag, TransformKind, buffer.ToArray());
+    }
+
+    private static void Write(BinaryWriter w, Vector3 v)
+    {
+        w.Write(v.X);
+        w.Write(v.Y);
+        w.Write(v.Z);
+    }
+
+    private static Entry Build(string tag, uint kind, byte[] payload)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(EntryMarker);
+            w.Write(tag);
+            w.Write(payload.Length + 6);
+            w.Write(KindFollows);
+            w.Write(kind);
+            w.Write(payload);
+            w.Write(Terminator);
+        }
+
+        return new Entry(tag, buffer.ToArray());
+    }
+
+    // ----- whole files -----
+
+    /// <summary>
+    /// The file after saving <paramref name="saved"/> one after the other onto
+    /// <paramref name="existing"/>: the last saved first, back to the first
+    /// saved, then the old entries of other tags in their old order. Computed in
+    /// one pass so saving a room writes the file once. An unreadable tail of the
+    /// old file is dropped (the caller keeps a copy of the damaged file).
+    /// </summary>
+    public static byte[] Compose(ReadOnlySpan<byte> existing, IReadOnlyList<Entry> saved, out bool existingWasDamaged)
+    {
+        var savedTags = new HashSet<string>(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        for (var i = saved.Count - 1; i >= 0; i--)
+        {
+            if (savedTags.Add(saved[i].Tag))
+            {
+                buffer.Write(saved[i].Bytes);
+            }
+        }
+
+        existingWasDamaged = false;
+        var reader = new ByteReader(existing);
+        while (reader.Remaining > 0)
+        {
+            var start = reader.Position;
+            try
+            {
+                var (tag, _) = ReadEntryHead(ref reader);
+                if (!savedTags.Contains(tag))
+                {
+                    buffer.Write(existing[start..reader.Position]);
+                }
+            }
+            catch (StoreFormatException)
+            {
+                existingWasDamaged = true;
+                break;
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The tags of every readable entry, in file order.</summary>
+    public static List<string> Tags(ReadOnlySpan<byte> file)
+    {
+        var tags = new List<string>();
+        var reader = new ByteReader(file);
+        while (reader.Remaining > 0)
+        {
+            tags.Add(ReadEntryHead(ref reader).Tag);
+        }
+
+        return tags;
+    }
+
+    public static int ReadInteger(ReadOnlySpan<byte> file, string tag)
+    {
+        var value = FindValue(file, tag, IntegerKind);
+        if (value.Length != 4)
+        {
+            throw new StoreFormatException($"entry \"{tag}\" does not hold a 32-bit integer");
+        }
+
+        return BinaryPrimitives.ReadInt32LittleEndian(value);
+    }
+
+    /// <summary>
+    /// The stored transform of the entry; properties the entry does not hold
+    /// (a property count under four) come back as null, and are left as they are.
+    /// </summary>
+    public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransform(ReadOnlySpan<byte> file, string tag)
+    {
+        var reader = new ByteReader(FindValue(file, tag, TransformKind));
+        var count = reader.Byte();
+        Vector3? position = count > 0 ? Finite(ReadVector(ref reader), tag) : null;
+        Quaternion? rotation = null;
+        if (count > 1)
+        {
+            var q = new Quaternion(reader.Single(), reader.Single(), reader.Single(), reader.Single());
+            if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-12f)
+            {
+                throw new StoreFormatException($"entry \"{tag}\" holds an impossible rotation");
+            }
+
+            rotation = Quaternion.Normalize(q);
+        }
+
+        Vector3? scale = count > 2 ? Finite(ReadVector(ref reader), tag) : null;
+        var objectTag = count > 3 ? reader.Text() : null;
+        return (position, rotation, scale, objectTag);
+    }
+
+    private static Vector3 ReadVector(ref ByteReader reader) => new(reader.Single(), reader.Single(), reader.Single());
+
+    private static Vector3 Finite(Vector3 v, string tag) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            ? v
+            : throw new StoreFormatException($"entry \"{tag}\" holds a number that is not finite");
+
+    /// <summary>The value bytes of the first entry with the tag, checked to be of the expected kind.</summary>
+    private static ReadOnlySpan<byte> FindValue(ReadOnlySpan<byte> file, string tag, uint kind)
+    {
+        var reader = new ByteReader(file);
+        while (reader.Remaining > 0)
+        {
+            var start = reader.Position;
+            var (entryTag, bodyStart) = ReadEntryHead(ref reader);
+            if (entryTag != tag)
+            {
+                continue;
+            }
+
+            var body = file[bodyStart..reader.Position];
+            if (body[0] != KindFollows || BinaryPrimitives.ReadUInt32LittleEndian(body[1..5]) != kind)
+            {
+                throw new StoreFormatException($"entry \"{tag}\" at byte {start} holds another kind of value");
+            }
+
+            return body[5..^1];
+        }
+
+        throw new StoreFormatException($"there is no entry \"{tag}\"");
+    }
+
+    /// <summary>Reads one entry's marker, tag and length and moves past it; returns the tag and where its body starts.</summary>
+    private static (string Tag, int BodyStart) ReadEntryHead(ref ByteReader reader)
+    {
+        var start = reader.Position;
+        if (reader.Byte() != EntryMarker)
+        {
+            throw new StoreFormatException($"no entry starts at byte {start}");
+        }
+
+        var tag = reader.Text();
+        var length = reader.Int32();
+        if (length < 6 || length > reader.Remaining)
+        {
+            throw new StoreFormatException($"entry \"{tag}\" at byte {start} has an impossible length {length}");
+        }
+
+        var bodyStart = reader.Position;
+        var body = reader.Take(length);
+        if (body[^1] != Terminator)
+        {
+            throw new StoreFormatException($"entry \"{tag}\" at byte {start} is not terminated");
+        }
+
+        return (tag, bodyStart);
+    }
+
+    // ----- on the device -----
+
+    /// <summary>Splits "file?tag=T" into the file name and the tag.</summary>
+    public static (string File, string Tag) ParseIdentifier(string identifier)
+    {
+        var at = identifier.IndexOf("?tag=", StringComparison.Ordinal);
+        if (at <= 0)
+        {
+            throw new StoreFormatException($"\"{identifier}\" does not name a file and a tag");
+        }
+
+        return (identifier[..at], identifier[(at + 5)..]);
+    }
+
+    /// <summary>Reads the whole file, or an empty one when it does not exist.</summary>
+    public static byte[] ReadOrEmpty(IDataFolder folder, string file) =>
+        folder.Exists(file) ? folder.ReadAllBytes(file) : [];
+}
