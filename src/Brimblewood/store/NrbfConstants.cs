@@ -1,18 +1,13 @@
 namespace Brimblewood.Store;
 
-/// <summary>Record and type codes of the binary object format the record file is written in.</summary>
+/// <summary>Record and type codes of the binary object format that the record file is written in.</summary>
 internal static class Nrbf
 {
     // Record types.
     public const byte SerializedStreamHeader = 0;
-    public const byte ClassWithId = 1;
-    public const byte SystemClassWithMembers = 2;
-    public const byte ClassWithMembers = 3;
     public const byte SystemClassWithMembersAndTypes = 4;
     public const byte ClassWithMembersAndTypes = 5;
     public const byte BinaryObjectString = 6;
-    public const byte BinaryArray = 7;
-    public const byte MemberPrimitiveTyped = 8;
     public const byte MemberReference = 9;
     public const byte ObjectNull = 10;
     public const byte MessageEnd = 11;
@@ -20,35 +15,17 @@ internal static class Nrbf
     public const byte ObjectNullMultiple256 = 13;
     public const byte ObjectNullMultiple = 14;
     public const byte ArraySinglePrimitive = 15;
-    public const byte ArraySingleObject = 16;
     public const byte ArraySingleString = 17;
 
     // Binary types of class members.
     public const byte TypePrimitive = 0;
-    public const byte TypeString = 1;
-    public const byte TypeObject = 2;
     public const byte TypeSystemClass = 3;
-    public const byte TypeClass = 4;
-    public const byte TypeObjectArray = 5;
     public const byte TypeStringArray = 6;
     public const byte TypePrimitiveArray = 7;
 
     // Primitive types.
     public const byte Boolean = 1;
-    public const byte Byte = 2;
-    public const byte Char = 3;
-    public const byte Decimal = 5;
-    public const byte Double = 6;
-    public const byte Int16 = 7;
     public const byte Int32 = 8;
-    public const byte Int64 = 9;
-    public const byte SByte = 10;
-    public const byte Single = 11;
-    public const byte TimeSpan = 12;
-    public const byte DateTime = 13;
-    public const byte UInt16 = 14;
-    public const byte UInt32 = 15;
-    public const byte UInt64 = 16;
 
     /// <summary>The game's own assembly as the record file names it.</summary>
     public const string LibraryName = "Brimblewood, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
