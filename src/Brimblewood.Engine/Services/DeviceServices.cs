@@ -15,6 +15,12 @@ public sealed class DeviceServices
     /// <summary>The game's art, sounds, fonts and catalogue; empty when none was found.</summary>
     public IAssetSource Assets { get; init; } = DefaultAssets();
 
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+
+    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+
+    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+
     private static IAssetSource DefaultAssets() =>
         AssetLocator.Find() is { } root ? new DirectoryAssetSource(root) : new MemoryAssetSource();
 
