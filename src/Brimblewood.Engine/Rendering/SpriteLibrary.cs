@@ -1,0 +1,208 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Engine.Services;
+
+namespace Brimblewood.Engine.Rendering;
+
+/// <summary>
+/// Loads the game's art from the assets folder by relative path (for example
+/// "rooms/Bedroom/items/bedroom_bed_canopy.png"). Each file is read and decoded
+/// once and shared; its sprite is named after the file without its extension,
+/// at <see cref="Sprite.DefaultPixelsPerUnit"/>, pivot in the centre unless
+/// asked otherwise. A file that is missing or damaged gives a small checkerboard
+/// under the same name, with a log line, so the room still opens.
+/// <para>
+/// A texture belongs to the scene that asked for it last: once a scene has been
+/// loaded, every texture no loaded scene asked for is dropped from the cache and
+/// announced through <see cref="TextureReleased"/>, so the host can free its copy
+/// on the graphics card. Art of objects kept across loads is loaded with
+/// keepAcrossLoads and stays for the whole run.
+/// </para>
+/// </summary>
+public sealed class SpriteLibrary
+{
+    /// <summary>The checkerboard's side in pixels: 0.32 units at the art's density, big enough to be noticed.</summary>
+    public const int PlaceholderSize = 64;
+
+    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
+    private readonly World _world;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    internal SpriteLibrary(World world)
+    {
+        _world = world;
+        world.Scenes.Loaded += OnSceneLoaded;
+    }
+
+    /// <summary>Raised once for each texture the library lets go of; the host frees what it made from it.</summary>
+    public event Action<Texture>? TextureReleased;
+
+    /// <summary>The textures held now, for a host that wants to upload them ahead of drawing.</summary>
+    public IEnumerable<Texture> Textures => _entries.Values.Select(e => e.Texture);
+
+    /// <summary>
+    /// The sprite of the file at <paramref name="path"/> with the given pivot (0 to 1
+    /// from the bottom-left; the centre when left out). The same path and pivot
+    /// give the same sprite object for as long as the texture is held.
+    /// </summary>
+    public Sprite Load(string path, Vector2? pivot = null, bool keepAcrossLoads = false)
+    {
+        var entry = EntryFor(path, keepAcrossLoads);
+        var at = pivot ?? s_centre;
+        if (!entry.Sprites.TryGetValue(at, out var sprite))
+        {
+            sprite = new Sprite(entry.SpriteName, entry.Texture, pivot: at);
+            entry.Sprites[at] = sprite;
+        }
+
+        return sprite;
+    }
+
+    /// <summary>The sprites of several files, in the order given, each centred.</summary>
+    public Sprite[] LoadSet(IEnumerable<string> paths, bool keepAcrossLoads = false) =>
+        paths.Select(p => Load(p, pivot: null, keepAcrossLoads)).ToArray();
+
+    /// <summary>The texture of the file at <paramref name="path"/>, for widgets and effects that draw a whole picture.</summary>
+    public Texture LoadTexture(string path, bool keepAcrossLoads = false) => EntryFor(path, keepAcrossLoads).Texture;
+
+    /// <summary>True when the path is held now and its file was read without trouble.</summary>
+    public bool IsLoaded(string path) =>
+        TryNormalise(path, out var key) && _entries.TryGetValue(key, out var entry) && !entry.IsPlaceholder;
+
+    private Entry EntryFor(string path, bool keepAcrossLoads)
+    {
+        var scene = _world.Scenes.Active;
+        var valid = TryNormalise(path, out var key);
+        if (!valid)
+        {
+            key = "?" + path;
+        }
+
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = valid ? Read(key) : Placeholder(path, $"Sprite \"{path}\" is not a path inside the assets folder; showing a placeholder.");
+            _entries[key] = entry;
+        }
+
+        entry.Owner = scene;
+        entry.Kept |= keepAcrossLoads;
+        return entry;
+    }
+
+    private Entry Read(string key)
+    {
+        var assets = _world.Services.Assets;
+        byte[] bytes;
+        try
+        {
+            if (!assets.Exists(key))
+            {
+                return Placeholder(key, $"Sprite \"{key}\" is missing from the assets folder ({assets.Root}); showing a placeholder.");
+            }
+
+            bytes = assets.ReadAllBytes(key);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Placeholder(key, $"Sprite \"{key}\" cannot be read: {ex.Message}; showing a placeholder.");
+        }
+
+        if (!PngCodec.TryDecode(bytes, key, out var texture, out var reason))
+        {
+            return Placeholder(key, $"Sprite \"{key}\" cannot be read as a picture: {reason}; showing a placeholder.");
+        }
+
+        return new Entry(texture, SpriteNameOf(key), isPlaceholder: false);
+    }
+
+    private Entry Placeholder(string path, string logLine)
+    {
+        _world.Log.Error(logLine);
+        return new Entry(Checkerboard(), SpriteNameOf(path), isPlaceholder: true);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        List<Entry>? released = null;
+        foreach (var (key, entry) in _entries.ToArray())
+        {
+            if (!entry.Kept && entry.Owner != scene)
+            {
+                _entries.Remove(key);
+                (released ??= []).Add(entry);
+            }
+        }
+
+        foreach (var entry in released ?? [])
+        {
+            TextureReleased?.Invoke(entry.Texture);
+        }
+    }
+
+    private static bool TryNormalise(string? path, out string key)
+    {
+        key = string.Empty;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            key = DataPaths.Normalise(path);
+            return key.Length > 0;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static string SpriteNameOf(string path)
+    {
+        var file = path.Replace('\\', '/');
+        file = file[(file.LastIndexOf('/') + 1)..];
+        var dot = file.LastIndexOf('.');
+        return dot > 0 ? file[..dot] : file;
+    }
+
+    /// <summary>Magenta and near-black squares: a colour no art of the game uses, so a missing file is spotted at once.</summary>
+    private static Texture Checkerboard()
+    {
+        const int square = 8;
+        var texture = new Texture("placeholder", PlaceholderSize, PlaceholderSize, PixelFormat.Rgba32);
+        var pixels = texture.Pixels;
+        for (var y = 0; y < PlaceholderSize; y++)
+        {
+            for (var x = 0; x < PlaceholderSize; x++)
+            {
+                var light = ((x / square) + (y / square)) % 2 == 0;
+                var i = ((y * PlaceholderSize) + x) * 4;
+                pixels[i] = light ? (byte)255 : (byte)30;
+                pixels[i + 1] = light ? (byte)0 : (byte)30;
+                pixels[i + 2] = light ? (byte)255 : (byte)30;
+                pixels[i + 3] = 255;
+            }
+        }
+
+        return texture;
+    }
+
+    private sealed class Entry(Texture texture, string spriteName, bool isPlaceholder)
+    {
+        public Texture Texture { get; } = texture;
+
+        public string SpriteName { get; } = spriteName;
+
+        public bool IsPlaceholder { get; } = isPlaceholder;
+
+        public Dictionary<Vector2, Sprite> Sprites { get; } = [];
+
+        /// <summary>The scene that asked for the texture last.</summary>
+        public Scene? Owner { get; set; }
+
+        public bool Kept { get; set; }
+    }
+}

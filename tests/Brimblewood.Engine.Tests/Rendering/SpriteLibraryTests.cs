@@ -1,0 +1,141 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Engine.Services;
+using Brimblewood.Engine.Tests.Imaging;
+
+namespace Brimblewood.Engine.Tests.Rendering;
+
+public class SpriteLibraryTests
+{
+    private const string BedPath = "rooms/Bedroom/items/bedroom_bed_canopy.png";
+
+    [Fact]
+    public void A_file_is_read_once_and_gives_a_centred_sprite_named_after_it()
+    {
+        var assets = new CountingAssets().Add(BedPath, PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgba32, 300, 100)));
+        var host = Start(assets);
+
+        var sprite = host.World.Sprites.Load(BedPath);
+        var again = host.World.Sprites.Load("rooms\\Bedroom\\items\\bedroom_bed_canopy.png");
+        var low = host.World.Sprites.Load(BedPath, pivot: new Vector2(0.5f, 0));
+
+        Assert.Same(sprite, again);
+        Assert.Equal(1, assets.Reads);
+        Assert.Equal("bedroom_bed_canopy", sprite.Name);
+        Assert.Equal(Sprite.DefaultPixelsPerUnit, sprite.PixelsPerUnit);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(new Vector2(1.5f, 0.5f), sprite.Size);
+        Assert.Same(sprite.Texture, low.Texture);
+        Assert.Equal(new Vector2(0.5f, 0), low.Pivot);
+        Assert.True(host.World.Sprites.IsLoaded(BedPath));
+    }
+
+    [Fact]
+    public void A_set_keeps_the_order_it_was_asked_in()
+    {
+        var assets = new CountingAssets()
+            .Add("a/one.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 2, 2)))
+            .Add("a/two.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 4, 2)));
+        var host = Start(assets);
+
+        var set = host.World.Sprites.LoadSet(["a/two.png", "a/one.png", "a/two.png"]);
+
+        Assert.Equal(["two", "one", "two"], set.Select(s => s.Name));
+        Assert.Same(set[0], set[2]);
+    }
+
+    [Theory]
+    [InlineData("rooms/Bedroom/items/missing_lamp.png", "missing_lamp", "missing")]
+    [InlineData("rooms/Bedroom/items/broken_lamp.png", "broken_lamp", "cannot be read as a picture")]
+    [InlineData("../outside/lamp.png", "lamp", "not a path inside")]
+    public void A_missing_or_damaged_file_gives_a_checkerboard_and_a_log_line(string path, string name, string logged)
+    {
+        var assets = new CountingAssets().Add("rooms/Bedroom/items/broken_lamp.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        var host = Start(assets);
+
+        var sprite = host.World.Sprites.Load(path);
+        host.World.Sprites.Load(path);
+
+        Assert.Equal(name, sprite.Name);
+        Assert.Equal((SpriteLibrary.PlaceholderSize, SpriteLibrary.PlaceholderSize), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.NotEqual(sprite.Texture.Pixels[..4], sprite.Texture.Pixels.AsSpan(8 * 4, 4).ToArray());
+        var line = Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(path.Replace("\\", "/"), line.Text);
+        Assert.Contains(logged, line.Text);
+        Assert.False(host.World.Sprites.IsLoaded(path));
+    }
+
+    [Fact]
+    public void Textures_go_with_the_scene_that_used_them_and_shared_ones_stay()
+    {
+        var assets = new CountingAssets();
+        foreach (var name in new[] { "menu", "shared", "room", "logo" })
+        {
+            assets.Add($"art/{name}.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgba32, 2, 2)));
+        }
+
+        var scenes = new SceneList()
+            .Add("Menu", w =>
+            {
+                w.Sprites.Load("art/menu.png");
+                w.Sprites.Load("art/shared.png");
+                w.Sprites.Load("art/logo.png", keepAcrossLoads: true);
+            })
+            .Add("Room", w =>
+            {
+                w.Sprites.Load("art/shared.png");
+                w.Sprites.Load("art/room.png");
+            });
+        var host = Start(assets, scenes);
+        var released = new List<string>();
+        host.World.Sprites.TextureReleased += t => released.Add(t.Name);
+        var shared = host.World.Sprites.LoadTexture("art/shared.png");
+
+        host.World.Scenes.Load("Room");
+        host.Step();
+
+        Assert.Equal(["art/menu.png"], released);
+        Assert.Same(shared, host.World.Sprites.LoadTexture("art/shared.png"));
+        Assert.Equal(4, assets.Reads);
+        Assert.Equal(["art/logo.png", "art/room.png", "art/shared.png"], host.World.Sprites.Textures.Select(t => t.Name).Order());
+    }
+
+    private static HeadlessHost Start(IAssetSource assets, SceneList? scenes = null)
+    {
+        var log = new DebugLog();
+        var folder = new MemoryDataFolder();
+        var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log), Assets = assets };
+        var host = new HeadlessHost(scenes ?? new SceneList().Add("Test", _ => { }), services: services, log: log);
+        host.Start();
+        return host;
+    }
+
+    /// <summary>Assets in memory that count how often a file is read.</summary>
+    private sealed class CountingAssets : IAssetSource
+    {
+        private readonly MemoryAssetSource _files = new();
+
+        public int Reads { get; private set; }
+
+        public string Root => _files.Root;
+
+        public CountingAssets Add(string path, byte[] bytes)
+        {
+            _files.Add(path, bytes);
+            return this;
+        }
+
+        public bool Exists(string relativePath) => _files.Exists(relativePath);
+
+        public byte[] ReadAllBytes(string relativePath)
+        {
+            Reads++;
+            return _files.ReadAllBytes(relativePath);
+        }
+    }
+}
