@@ -16,7 +16,7 @@ public sealed class DesktopGame : Game
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = true,
         };
-        Window.Title = GameInfo.Title;
+        Window.Title = GameRuntime.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
     }

@@ -1,0 +1,44 @@
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+
+namespace Quorvane_Developer;
+
+/// <summary>Sprite arrays kept for the asset setup; nothing in the game reads them.</summary>
+public sealed class ItemSets
+{
+    public Sprite[] Data1 = [];
+    public Sprite[] Data2 = [];
+    public Sprite[] Data3 = [];
+    public Sprite[] Data4 = [];
+    public Sprite[] Data5 = [];
+    public Sprite[] Data6 = [];
+    public Sprite[] Data7 = [];
+    public Sprite[] Data8 = [];
+    public Sprite[] Data9 = [];
+    public Sprite[] sprite2 = [];
+    public Sprite[] LeftShoe = [];
+}
+
+/// <summary>Sets of animation sprites kept for the scene setup; its start does nothing.</summary>
+public sealed class ConsumebleSet : Component
+{
+    public SpriteSet[] AnimationSet = [];
+
+    [NotCopied]
+    public int ChangeSet;
+}
+
+/// <summary>Holds the scene's item sets and effect objects for the scene setup.</summary>
+public sealed class PlayerManager : Component
+{
+    public static PlayerManager? Instance;
+
+    public ItemSets[] Sets = [];
+    public Transform[] LevelItems = [];
+    public SceneObject[] FireParticles = [];
+    public Transform? BurstParticles;
+
+    static PlayerManager() => Brimblewood.GameRuntime.Resetting += () => Instance = null;
+
+    protected override void OnCreate() => Instance = this;
+}

@@ -1,0 +1,19 @@
+using Brimblewood.Analytics;
+using Brimblewood.Engine.Core;
+
+namespace Brimblewood.Scenes;
+
+/// <summary>The room selection: published class-wide from its creation until it is disabled.</summary>
+public sealed class LevelSelection : Component
+{
+    public static LevelSelection? Instance;
+
+    static LevelSelection() => GameRuntime.Resetting += () => Instance = null;
+
+    /// <summary>Bound to the room selection's back control.</summary>
+    public void ReportEvent() => EventReporter.ReportEvent("BackSelection");
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDeactivate() => Instance = null;
+}

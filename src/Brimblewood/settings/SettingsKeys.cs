@@ -1,0 +1,35 @@
+namespace Brimblewood.Settings;
+
+/// <summary>
+/// The fixed keys of the settings store. Every value is a 32-bit integer and a
+/// yes/no value is 1 or 0. Besides these, each room has its three surface keys
+/// and every catalogue sprite's name is a key holding the sprite's index.
+/// </summary>
+public static class SettingsKeys
+{
+    /// <summary>The first-run tutorial's first drag is done.</summary>
+    public const string FirstTimeGame = "FirstTimeGame";
+
+    /// <summary>The tutorial's double-tap step is done.</summary>
+    public const string TutClear = "TutClear";
+
+    /// <summary>The depth counter that puts newer and recently touched items in front.</summary>
+    public const string SaveLayer = "SaveLayer";
+
+    /// <summary>Sound on (1) or off (0) as the main menu shows it.</summary>
+    public const string Mute = "Mute";
+
+    /// <summary>The game is muted (1) or not (0).</summary>
+    public const string MuteGame = "_MuteGame";
+
+    /// <summary>The privacy notice has been acknowledged.</summary>
+    public const string Privacy = "privacy";
+
+    /// <summary>The player has opened the rating page.</summary>
+    public const string RateUs = "rateus";
+
+    public static readonly IReadOnlySet<string> Fixed = new HashSet<string>(StringComparer.Ordinal)
+    {
+        FirstTimeGame, TutClear, SaveLayer, Mute, MuteGame, Privacy, RateUs,
+    };
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Brimblewood.Engine.Services;
+
+namespace Brimblewood.Setup;
+
+/// <summary>One sub tab: a button row of items, in button order.</summary>
+public sealed record SubTabEntry(string Name, string Icon, IReadOnlyList<string> Items);
+
+/// <summary>One category of a room's tool tab, with its sub tabs.</summary>
+public sealed record CategoryEntry(string Name, string Icon, IReadOnlyList<SubTabEntry> SubTabs);
+
+/// <summary>The floors, walls and borders a room offers, in set order.</summary>
+public sealed record SurfaceEntry(IReadOnlyList<string> Floors, IReadOnlyList<string> Walls, IReadOnlyList<string> Borders);
+
+/// <summary>A room of the toy house as the catalogue describes it.</summary>
+public sealed record RoomEntry(string Scene, int BuildIndex, string Card, string Ambience, SurfaceEntry Surfaces, IReadOnlyList<CategoryEntry> Categories)
+{
+    /// <summary>The room's item catalogue: every item of every sub tab, in order. A 1-based position is an item button's argument.</summary>
+    public IReadOnlyList<string> Items => [.. Categories.SelectMany(c => c.SubTabs).SelectMany(t => t.Items)];
+
+    public string ItemPath(string name) => $"rooms/{Scene}/items/{name}.png";
+
+    public string SurfacePath(string name) => $"rooms/{Scene}/surfaces/{name}.png";
+}
+
+/// <summary>Which item belongs to which room and tab, read from "catalogue.json" in the assets folder.</summary>
+public sealed class RoomCatalogue
+{
+    public const string FileName = "catalogue.json";
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    public RoomCatalogue(IReadOnlyList<RoomEntry> rooms) => Rooms = rooms;
+
+    public IReadOnlyList<RoomEntry> Rooms { get; }
+
+    public RoomEntry? Find(string scene) => Rooms.FirstOrDefault(r => r.Scene == scene);
+
+    /// <summary>Reads the catalogue; a missing or damaged one fails with a <see cref="FormatException"/> saying why.</summary>
+    public static RoomCatalogue Load(IAssetSource assets)
+    {
+        if (!assets.Exists(FileName))
+        {
+            throw new FormatException($"The assets folder \"{assets.Root}\" has no {FileName}.");
+        }
+
+        try
+        {
+            var file = JsonSerializer.Deserialize<CatalogueFile>(assets.ReadAllBytes(FileName), s_options)
+                ?? throw new FormatException($"{FileName} is empty.");
+            return new RoomCatalogue(file.Rooms);
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException($"{FileName} cannot be read: {ex.Message}", ex);
+        }
+    }
+
+    private sealed record CatalogueFile(IReadOnlyList<RoomEntry> Rooms);
+}

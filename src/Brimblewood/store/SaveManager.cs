@@ -1,0 +1,418 @@
+using System.Globalization;
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Physics;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Services;
+using Brimblewood.Room;
+using Quorvane_Developer;
+
+namespace Brimblewood.Store;
+
+/// <summary>
+/// The open room's layout store. It keeps the registered items in
+/// <see cref="createdPrefabs"/>, their names and mirror flags in the record file
+/// (rewritten at every registration and removal) and their transforms in the
+/// transforms file (written when the room is left), and restores them all when
+/// the room opens. Entry i of every list describes item i. Each operation catches
+/// its own failures and keeps what it had done; nothing is shown to the player.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string CountTag = "prefabCount";
+
+    /// <summary>Where new items appear: the middle of the room, in front of everything.</summary>
+    public static readonly Vector2 NewItemSpot = new(9, 6);
+
+    public static SaveManager? Instance;
+
+    /// <summary>The item template: sprite renderer, <see cref="Drag"/>, tag "Player".</summary>
+    public SceneObject? prefab;
+
+    public string filename = "SavedPrefabs.txt";
+
+    public string nameSavingFile = "SaveFile.dat";
+
+    [NotCopied]
+    public List<SceneObject> createdPrefabs = [];
+
+    [NotCopied]
+    public ObjectData dataLoad = new();
+
+    /// <summary>How many items the transforms file held when the room opened.</summary>
+    [NotCopied]
+    private int _savedCount;
+
+    static SaveManager() => GameRuntime.Resetting += () => Instance = null;
+
+    private IDataFolder Folder => World.Services.DataFolder;
+
+    protected override void OnCreate()
+    {
+        dataLoad = new ObjectData();
+        Load();
+        Instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        if (Exists(filename))
+        {
+            LoadAllPrefabs();
+        }
+
+        RestoreUnsavedItems();
+        SyncRecordWithItems();
+    }
+
+    // ----- registering and removing -----
+
+    /// <summary>A copy of the item template at (10, 9, 0), not registered. Failures reach the caller.</summary>
+    public SceneObject CreateRandomPrefab(string name) =>
+        World.CreateFrom(prefab ?? throw new InvalidOperationException("The room has no item template."), new Vector3(10, 9, 0), prefab.Transform.Rotation);
+
+    public void AddPrefab(SceneObject prefab, string name)
+    {
+        Guard(nameof(AddPrefab), () =>
+        {
+            prefab.Name = name;
+            createdPrefabs.Add(prefab);
+            SaveName(prefab.Name, IsMirrored(prefab));
+        });
+    }
+
+    public void SaveName(string name, bool flip)
+    {
+        Guard(nameof(SaveName), () =>
+        {
+            dataLoad.name.Add(name);
+            dataLoad.IsFlip.Add(flip);
+            World.Log.Info(name);
+            World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
+            WriteRecord();
+        });
+    }
+
+    /// <summary>Takes entry <paramref name="Index"/> out of the record; the caller has already taken the item out of <see cref="createdPrefabs"/>.</summary>
+    public void Remove(int Index)
+    {
+        Guard(nameof(Remove), () =>
+        {
+            dataLoad.name.RemoveAt(Index);
+            dataLoad.IsFlip.RemoveAt(Index);
+            World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
+            WriteRecord();
+        });
+    }
+
+    // ----- leaving the room -----
+
+    /// <summary>
+    /// Saves the count and every item's transform, then the record. The file
+    /// ends up exactly as saving the entries one by one would leave it — the
+    /// last item first, then back to the count, then older entries — but it is
+    /// read once and written once.
+    /// </summary>
+    public void OnSceneChangeSave()
+    {
+        Guard(nameof(OnSceneChangeSave), () =>
+        {
+            var entries = new List<TaggedEntryFile.Entry> { TaggedEntryFile.IntegerEntry(CountTag, createdPrefabs.Count) };
+            for (var i = 0; i < createdPrefabs.Count; i++)
+            {
+                if (TransformEntry(createdPrefabs[i], i) is { } entry)
+                {
+                    entries.Add(entry);
+                }
+            }
+
+            SaveEntries(entries);
+        });
+
+        OnBackSaveFlipSave();
+    }
+
+    /// <summary>Saves one item's transform under its tag.</summary>
+    public void SavePrefab(SceneObject prefabToSave, int tag)
+    {
+        Guard(nameof(SavePrefab), () =>
+        {
+            if (TransformEntry(prefabToSave, tag) is { } entry)
+            {
+                SaveEntries([entry]);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Rewrites the record from the registered items: the mirror flags as they
+    /// are now, and the names too, so entry i describes item i again even after
+    /// a failed restore or an earlier crash.
+    /// </summary>
+    public void OnBackSaveFlipSave()
+    {
+        Guard(nameof(OnBackSaveFlipSave), () =>
+        {
+            var items = createdPrefabs.Where(p => p.IsAlive).ToList();
+            var flags = new TrackedList<bool>();
+            foreach (var item in items)
+            {
+                flags.Add(IsMirrored(item));
+            }
+
+            dataLoad.IsFlip = flags;
+            if (!dataLoad.name.SequenceEqual(items.Select(p => p.Name)))
+            {
+                var names = new TrackedList<string>();
+                foreach (var item in items)
+                {
+                    names.Add(item.Name);
+                }
+
+                dataLoad.name = names;
+            }
+
+            WriteRecord();
+        });
+    }
+
+    // ----- opening the room -----
+
+    /// <summary>Reads the record file into <see cref="dataLoad"/>; a damaged one is moved aside and the record starts empty.</summary>
+    public void Load()
+    {
+        Guard(nameof(Load), () =>
+        {
+            if (!Exists(nameSavingFile))
+            {
+                return;
+            }
+
+            try
+            {
+                dataLoad = RecordFileReader.Read(Folder.ReadAllBytes(nameSavingFile));
+            }
+            catch (StoreFormatException ex)
+            {
+                DamagedFiles.MoveAside(Folder, nameSavingFile, ex.Message, World.Log);
+                return;
+            }
+
+            World.Log.Info("Lenght of LoadedList is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
+            World.Log.Info("Lenght of LoadedFlip is= " + dataLoad.IsFlip.Count.ToString(CultureInfo.InvariantCulture));
+        });
+    }
+
+    public void LoadAllPrefabs()
+    {
+        Guard(nameof(LoadAllPrefabs), () =>
+        {
+            if (ReadTransformsFile() is not { } file)
+            {
+                return;
+            }
+
+            var count = TaggedEntryFile.ReadInteger(file, CountTag);
+            _savedCount = Math.Max(0, count);
+            for (var i = 0; i < count; i++)
+            {
+                LoadPrefab(i, file);
+            }
+        });
+    }
+
+    public void LoadPrefab(int tag)
+    {
+        Guard(nameof(LoadPrefab), () =>
+        {
+            if (ReadTransformsFile() is { } file)
+            {
+                LoadPrefab(tag, file);
+            }
+        });
+    }
+
+    private void LoadPrefab(int tag, byte[] file)
+    {
+        SceneObject? copy = null;
+        try
+        {
+            copy = World.CreateFrom(prefab!);
+            var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransform(file, tag.ToString(CultureInfo.InvariantCulture));
+            Apply(copy, position, rotation, scale, objectTag);
+            copy.Name = dataLoad.name[tag];
+            SetMirrored(copy, dataLoad.IsFlip[tag]);
+            FinishRestoredItem(copy);
+        }
+        catch (Exception ex)
+        {
+            // A half-restored item would be an unregistered stray: it goes, and the log says why.
+            if (copy is not null)
+            {
+                World.Destroy(copy);
+            }
+
+            World.Log.Warning($"Item {tag} of \"{filename}\" could not be restored: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Items the record names beyond the saved transforms were registered after
+    /// the last save, before the game ended: they come back where new items
+    /// appear, so nothing the player made is lost.
+    /// </summary>
+    private void RestoreUnsavedItems()
+    {
+        for (var i = _savedCount; i < dataLoad.name.Count; i++)
+        {
+            Guard(nameof(RestoreUnsavedItems), () =>
+            {
+                var manager = GameManager.instance;
+                var depth = manager?.selectedvalue ?? 0;
+                var copy = World.CreateFrom(prefab!, new Vector3(NewItemSpot, depth), prefab!.Transform.Rotation);
+                try
+                {
+                    copy.Name = dataLoad.name[i];
+                    SetMirrored(copy, i < dataLoad.IsFlip.Count && dataLoad.IsFlip[i]);
+                    FinishRestoredItem(copy);
+                    if (manager is not null)
+                    {
+                        manager.selectedvalue = depth - 1;
+                    }
+                }
+                catch
+                {
+                    World.Destroy(copy);
+                    throw;
+                }
+            });
+        }
+    }
+
+    private void FinishRestoredItem(SceneObject copy)
+    {
+        (copy.GetComponent<Drag>() ?? throw new InvalidOperationException("the item template has no Drag")).SetImage();
+        copy.AddComponent<BoxCollider2D>();
+        createdPrefabs.Add(copy);
+    }
+
+    /// <summary>After restoring, the record lists exactly the items in the room, in order.</summary>
+    private void SyncRecordWithItems()
+    {
+        if (dataLoad.name.Count != createdPrefabs.Count || !dataLoad.name.SequenceEqual(createdPrefabs.Select(p => p.Name)))
+        {
+            OnBackSaveFlipSave();
+        }
+    }
+
+    // ----- files -----
+
+    private bool Exists(string file)
+    {
+        try
+        {
+            return Folder.Exists(file);
+        }
+        catch (ArgumentException)
+        {
+            World.Log.Error($"\"{file}\" is not a file name inside the data folder.");
+            return false;
+        }
+    }
+
+    /// <summary>The transforms file's bytes, or null when it is missing; an unreadable one is moved aside.</summary>
+    private byte[]? ReadTransformsFile()
+    {
+        if (!Exists(filename))
+        {
+            return null;
+        }
+
+        var bytes = Folder.ReadAllBytes(filename);
+        try
+        {
+            TaggedEntryFile.Tags(bytes);
+            return bytes;
+        }
+        catch (StoreFormatException ex)
+        {
+            DamagedFiles.MoveAside(Folder, filename, ex.Message, World.Log);
+            return null;
+        }
+    }
+
+    /// <summary>Saves entries of the transforms file, the identifier of each being <see cref="filename"/> + "?tag=" + its tag.</summary>
+    private void SaveEntries(IReadOnlyList<TaggedEntryFile.Entry> entries)
+    {
+        var file = filename;
+        var existing = TaggedEntryFile.ReadOrEmpty(Folder, file);
+        var composed = TaggedEntryFile.Compose(existing, entries, out var damaged);
+        if (damaged)
+        {
+            // Keep the unreadable original beside the new file; the readable entries carry on in it.
+            Folder.WriteAllBytes(file + ".damaged", existing);
+            World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{file}.damaged\".");
+        }
+
+        Folder.WriteAllBytes(file, composed);
+    }
+
+    private TaggedEntryFile.Entry? TransformEntry(SceneObject item, int tag)
+    {
+        try
+        {
+            var t = item.Transform;
+            return TaggedEntryFile.TransformEntry(
+                tag.ToString(CultureInfo.InvariantCulture),
+                new TaggedEntryFile.StoredTransform(t.LocalPosition, t.LocalRotation, t.LocalScale, item.Tag));
+        }
+        catch (Exception ex)
+        {
+            World.Log.Warning($"Item {tag} could not be saved: {ex.Message}");
+            return null;
+        }
+    }
+
+    private void WriteRecord() => Folder.WriteAllBytes(nameSavingFile, RecordFileWriter.Write(dataLoad));
+
+    private static void Apply(SceneObject copy, Vector3? position, Quaternion? rotation, Vector3? scale, string? tag)
+    {
+        if (position is { } p)
+        {
+            copy.Transform.LocalPosition = p;
+        }
+
+        if (rotation is { } r)
+        {
+            copy.Transform.LocalRotation = r;
+        }
+
+        if (scale is { } s)
+        {
+            copy.Transform.LocalScale = s;
+        }
+
+        if (tag is not null)
+        {
+            copy.Tag = tag;
+        }
+    }
+
+    private static bool IsMirrored(SceneObject item) => item.GetComponent<SpriteRenderer>()?.FlipX ?? false;
+
+    private static void SetMirrored(SceneObject item, bool flip) =>
+        (item.GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException("the item has no sprite renderer")).FlipX = flip;
+
+    /// <summary>The store's failure scope: a failure ends the operation, keeps what was done, and leaves a log line.</summary>
+    private void Guard(string operation, Action body)
+    {
+        try
+        {
+            body();
+        }
+        catch (Exception ex)
+        {
+            World.Log.Warning($"{operation} stopped: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+}

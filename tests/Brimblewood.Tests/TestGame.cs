@@ -1,0 +1,45 @@
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Engine.Services;
+using Quorvane_Developer;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Brimblewood.Tests;
+
+/// <summary>
+/// Headless runs of the game's components. The game's class-wide instances are
+/// shared by the process, so these tests run one at a time and every run
+/// attaches a fresh world.
+/// </summary>
+internal static class TestGame
+{
+    public static HeadlessHost Start(SceneList scenes, MemoryDataFolder? folder = null, int startIndex = 0, int seed = 7, IAnalytics? analytics = null)
+    {
+        var log = new DebugLog();
+        folder ??= new MemoryDataFolder();
+        var services = new DeviceServices
+        {
+            DataFolder = folder,
+            Settings = new JsonSettingsStore(folder, log),
+            Analytics = analytics ?? new RecordingAnalytics(),
+        };
+        var host = new HeadlessHost(scenes, seed, services, log);
+        GameRuntime.Attach(host.World);
+        host.Start(startIndex);
+        return host;
+    }
+
+    public static HeadlessHost Start(Action<World> build, MemoryDataFolder? folder = null) =>
+        Start(new SceneList().Add("Test", build), folder);
+
+    /// <summary>A catalogue of plain square sprites with the given names.</summary>
+    public static SpriteSet Sprites(params string[] names) => new()
+    {
+        spriteSet = names.Select(n => new Sprite(n, Texture.Filled(n, 40, 20, PixelFormat.Rgba32, 200, 100, 50))).ToArray(),
+    };
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Engine.Services;
+using Brimblewood.Room;
+using Brimblewood.Store;
+using Quorvane_Developer;
+
+namespace Brimblewood.Tests.Store;
+
+public class SaveManagerTests
+{
+    private const string Records = "SaveFile.dat";
+    private const string Transforms = "SavedPrefabs.txt";
+    private static readonly SpriteSet Catalogue = TestGame.Sprites("kitchen_fridge", "kitchen_stove", "kitchen_kettle", "kitchen_plant");
+
+    /// <summary>Opens a room with a game manager, an item template and the store, and runs its first frame.</summary>
+    private static HeadlessHost OpenRoom(MemoryDataFolder folder)
+    {
+        var host = TestGame.Start(new SceneList().Add("Kitchen", world =>
+        {
+            world.CreateObject("GameManager").AddComponent<GameManager>();
+            var template = world.CreateTemplate("item");
+            template.Tag = "Player";
+            template.AddComponent<SpriteRenderer>();
+            template.AddComponent<Drag>().set = Catalogue;
+            world.CreateObject("SaveManager").AddComponent<SaveManager>().prefab = template;
+        }), folder);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>What the tool tab does for an item button: a copy, its sprite and index, placed and registered.</summary>
+    private static SceneObject CreateItem(HeadlessHost host, int index, Vector3 at)
+    {
+        var store = SaveManager.Instance!;
+        var sprite = Catalogue.Getitem(index);
+        var item = store.CreateRandomPrefab(sprite.Name);
+        item.GetComponent<SpriteRenderer>()!.Sprite = sprite;
+        item.GetComponent<Drag>()!.SetValue(index, sprite.Name);
+        item.Transform.Position = at;
+        store.AddPrefab(item, sprite.Name);
+        return item;
+    }
+
+    private static ObjectData Record(MemoryDataFolder folder) => RecordFileReader.Read(folder.ReadAllBytes(Records));
+
+    [Fact]
+    public void First_opening_restores_nothing_and_the_first_item_is_recorded_at_once()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        Assert.Empty(SaveManager.Instance!.createdPrefabs);
+
+        CreateItem(host, 1, new Vector3(9, 6, 0));
+
+        Assert.Equal(["kitchen_stove"], Record(folder).name);
+        Assert.Equal([false], Record(folder).IsFlip);
+        Assert.False(folder.Exists(Transforms));
+        Assert.Contains("Lenght of List is= 1", host.LogLines.Texts);
+        Assert.Contains("kitchen_stove", host.LogLines.Texts);
+    }
+
+    [Fact]
+    public void Two_items_with_the_first_mirrored_come_back_as_they_were()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        var fridge = CreateItem(host, 0, new Vector3(3, 4, -2));
+        CreateItem(host, 2, new Vector3(12, 2, -3));
+        fridge.GetComponent<SpriteRenderer>()!.FlipX = true;
+        fridge.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+
+        SaveManager.Instance!.OnSceneChangeSave();
+
+        var file = folder.ReadAllBytes(Transforms);
+        Assert.Equal(["1", "0", "prefabCount"], TaggedEntryFile.Tags(file));
+        Assert.Equal(2, TaggedEntryFile.ReadInteger(file, "prefabCount"));
+        Assert.Equal(["kitchen_fridge", "kitchen_kettle"], Record(folder).name);
+        Assert.Equal([true, false], Record(folder).IsFlip);
+
+        OpenRoom(folder);
+        var items = SaveManager.Instance!.createdPrefabs;
+        Assert.Equal(["kitchen_fridge", "kitchen_kettle"], items.Select(i => i.Name));
+        Assert.Equal(new Vector3(3, 4, -2), items[0].Transform.Position);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), items[0].Transform.LocalScale);
+        Assert.True(items[0].GetComponent<SpriteRenderer>()!.FlipX);
+        Assert.False(items[1].GetComponent<SpriteRenderer>()!.FlipX);
+        Assert.Equal("kitchen_kettle", items[1].GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("Player", items[1].Tag);
+        Assert.NotNull(items[1].GetComponent<Engine.Physics.BoxCollider2D>());
+    }
+
+    [Fact]
+    public void Deleting_the_middle_of_three_keeps_the_others_in_order()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, 0));
+        var stove = CreateItem(host, 1, new Vector3(2, 2, 0));
+        CreateItem(host, 2, new Vector3(3, 3, 0));
+        var store = SaveManager.Instance!;
+
+        store.createdPrefabs.RemoveAt(1);
+        store.Remove(1);
+        host.World.Destroy(stove);
+        Assert.Equal(["kitchen_fridge", "kitchen_kettle"], Record(folder).name);
+
+        store.OnSceneChangeSave();
+        var file = folder.ReadAllBytes(Transforms);
+        Assert.Equal(2, TaggedEntryFile.ReadInteger(file, "prefabCount"));
+        Assert.Equal(new Vector3(3, 3, 0), TaggedEntryFile.ReadTransform(file, "1").Position);
+    }
+
+    [Fact]
+    public void Leaving_with_no_items_saves_a_zero_count_and_leaves_older_entries_unread()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, 0));
+        SaveManager.Instance!.OnSceneChangeSave();
+
+        host = OpenRoom(folder);
+        var store = SaveManager.Instance!;
+        store.createdPrefabs.RemoveAt(0);
+        store.Remove(0);
+        store.OnSceneChangeSave();
+
+        Assert.Equal(["prefabCount", "0"], TaggedEntryFile.Tags(folder.ReadAllBytes(Transforms)));
+        var reopened = OpenRoom(folder);
+        Assert.Empty(SaveManager.Instance!.createdPrefabs);
+        Assert.Empty(reopened.World.FindAllWithTag("Player"));
+    }
+
+    [Fact]
+    public void Leaving_writes_the_same_bytes_as_saving_the_count_and_every_item_one_by_one()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        for (var i = 0; i < 5; i++)
+        {
+            CreateItem(host, i % 4, new Vector3(i, i, -i));
+        }
+
+        var store = SaveManager.Instance!;
+        store.OnSceneChangeSave();
+        var before = folder.ReadAllBytes(Transforms);
+        store.createdPrefabs.RemoveRange(3, 2);
+        store.createdPrefabs[0].Transform.LocalPosition = new Vector3(7, 7, 7);
+
+        // One by one, as separate saves: the count, then item 0, 1, 2.
+        folder.WriteAllBytes(Transforms, TaggedEntryFile.Compose(before, [TaggedEntryFile.IntegerEntry("prefabCount", 3)], out _));
+        for (var i = 0; i < 3; i++)
+        {
+            store.SavePrefab(store.createdPrefabs[i], i);
+        }
+
+        var oneByOne = folder.ReadAllBytes(Transforms);
+
+        folder.WriteAllBytes(Transforms, before);
+        store.OnSceneChangeSave();
+
+        Assert.Equal(oneByOne, folder.ReadAllBytes(Transforms));
+        Assert.Equal(["2", "1", "0", "prefabCount", "4", "3"], TaggedEntryFile.Tags(oneByOne));
+    }
+
+    [Fact]
+    public void Names_recorded_after_the_last_save_come_back_where_new_items_appear()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, -1));
+        SaveManager.Instance!.OnSceneChangeSave();
+        CreateItem(host, 3, new Vector3(5, 5, -2));
+
+        // The game ends here without leaving the room.
+        OpenRoom(folder);
+        GameManager.instance!.selectedvalue = -4;
+        var items = SaveManager.Instance!.createdPrefabs;
+
+        Assert.Equal(["kitchen_fridge", "kitchen_plant"], items.Select(i => i.Name));
+        Assert.Equal(new Vector2(9, 6), new Vector2(items[1].Transform.Position.X, items[1].Transform.Position.Y));
+        Assert.Equal("kitchen_plant", items[1].GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void An_entry_that_cannot_be_restored_leaves_no_stray_copy_and_the_record_follows_the_room()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, -1));
+        CreateItem(host, 1, new Vector3(2, 2, -2));
+        SaveManager.Instance!.OnSceneChangeSave();
+        // The second item's sprite index now points outside the catalogue.
+        host.World.Services.Settings.SetInt("kitchen_stove", 99);
+        host.World.Services.Settings.Flush();
+
+        host = OpenRoom(folder);
+        host.Step();
+
+        Assert.Equal(["kitchen_fridge"], SaveManager.Instance!.createdPrefabs.Select(i => i.Name));
+        Assert.Single(host.World.FindAllWithTag("Player"));
+        Assert.Contains(host.LogLines.Texts, t => t.Contains("Item 1") && t.Contains("could not be restored"));
+        Assert.Equal(["kitchen_fridge"], Record(folder).name);
+    }
+
+    public static TheoryData<string, string, byte[]> DamagedFiles => new()
+    {
+        { "record truncated", Records, RecordFileWriter.Write(new ObjectData())[..20] },
+        { "record foreign", Records, "not a record at all"u8.ToArray() },
+        { "transforms bad marker", Transforms, [0x42, 0, 0, 0] },
+        { "transforms huge length", Transforms, [0x7E, 1, (byte)'0', 0xFF, 0xFF, 0xFF, 0x7F] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_moved_aside_and_the_room_opens_and_saves_afresh(string what, string file, byte[] bytes)
+    {
+        var folder = new MemoryDataFolder();
+        folder.WriteAllBytes(file, bytes);
+
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, 0));
+        SaveManager.Instance!.OnSceneChangeSave();
+
+        Assert.True(folder.Exists(file + ".damaged"), what);
+        Assert.Equal(bytes, folder.ReadAllBytes(file + ".damaged"));
+        Assert.Equal(["kitchen_fridge"], Record(folder).name);
+        OpenRoom(folder);
+        Assert.Single(SaveManager.Instance!.createdPrefabs);
+    }
+}
