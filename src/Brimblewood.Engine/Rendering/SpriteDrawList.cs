@@ -11,6 +11,9 @@ namespace Brimblewood.Engine.Rendering;
 /// </summary>
 public sealed class SpriteDrawList : FrameSystem
 {
+    /// <summary>Up to this many entries out of place, moving them beats sorting everything.</summary>
+    private const int FewChanges = 8;
+
     private Entry[] _entries = new Entry[64];
     private SpriteRenderer[] _drawables = new SpriteRenderer[64];
     private int _count;
@@ -89,21 +92,52 @@ public sealed class SpriteDrawList : FrameSystem
     private void Refresh()
     {
         Compact();
-        var sorted = true;
+        var descents = 0;
         for (var i = 0; i < _count; i++)
         {
             ref var entry = ref _entries[i];
             entry.Z = entry.Renderer.Transform.Position.Z;
             if (i > 0 && Entry.Compare(_entries[i - 1], entry) > 0)
             {
-                sorted = false;
+                descents++;
             }
         }
 
-        // Idle rooms keep last frame's order, so the sort runs only after something moved in depth.
-        if (!sorted)
+        // Idle rooms keep last frame's order. A held item or two out of place are moved
+        // into it directly, which stays linear; only many changes at once need a full sort.
+        if (descents == 0)
+        {
+            return;
+        }
+
+        if (descents <= FewChanges)
+        {
+            InsertionSort();
+        }
+        else
         {
             Array.Sort(_entries, 0, _count, Entry.Comparer);
+        }
+    }
+
+    private void InsertionSort()
+    {
+        for (var i = 1; i < _count; i++)
+        {
+            var entry = _entries[i];
+            var j = i - 1;
+            if (Entry.Compare(_entries[j], entry) <= 0)
+            {
+                continue;
+            }
+
+            while (j >= 0 && Entry.Compare(_entries[j], entry) > 0)
+            {
+                _entries[j + 1] = _entries[j];
+                j--;
+            }
+
+            _entries[j + 1] = entry;
         }
     }
 

@@ -31,6 +31,26 @@ public class SpriteDrawListTests
     }
 
     [Fact]
+    public void Many_depths_changing_at_once_still_come_out_far_to_near()
+    {
+        var host = TestWorld.Start();
+        var world = host.World;
+        var sprite = Square();
+        var items = Enumerable.Range(0, 300).Select(i => Place(world, i.ToString(), sprite, world.Random.Range(-20, 20))).ToList();
+        Assert.Equal(Expected(), Names(world));
+
+        foreach (var item in items.Where((_, i) => i % 3 == 0))
+        {
+            item.Transform.Position = new Vector3(0, 0, world.Random.Range(-20, 20));
+        }
+
+        Assert.Equal(Expected(), Names(world));
+
+        // Ties fall back on the joining order, which is the creation order here.
+        string[] Expected() => [.. items.Select((o, i) => (o, i)).OrderByDescending(p => p.o.Transform.Position.Z).ThenBy(p => p.i).Select(p => p.o.Name)];
+    }
+
+    [Fact]
     public void Only_enabled_renderers_with_a_sprite_on_active_objects_are_drawn()
     {
         var host = TestWorld.Start();

@@ -1,0 +1,105 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+using StbImageSharp;
+
+namespace Brimblewood.Bench;
+
+/// <summary>
+/// Walking a room's sprites far to near, as the host does every frame: idle,
+/// and with one held item changing depth every frame. The baseline sorts the
+/// same number of plain objects by depth with the framework's own sort.
+/// </summary>
+[MemoryDiagnoser]
+public class DrawOrderBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private SpriteDrawList _list = null!;
+    private Transform _held = null!;
+    private PlainSprite[] _plain = null!;
+    private PlainSprite[] _plainOrder = null!;
+    private float _z;
+
+    [Params(1000, 5000)]
+    public int Items;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var sprite = new Sprite("item", Texture.Filled("item", 4, 4, PixelFormat.Rgba32, 255, 255, 255));
+        _host = new HeadlessHost(new SceneList().Add("Bench", world =>
+        {
+            for (var i = 0; i < Items; i++)
+            {
+                var item = world.CreateObject("item " + i);
+                item.Transform.Position = new Vector3(i % 19, i % 10, -(i % 300));
+                item.AddComponent<SpriteRenderer>().Sprite = sprite;
+            }
+        }));
+        _host.Start();
+        _host.Step();
+        _list = _host.World.DrawList;
+        _held = _host.World.Objects[Items / 2].Transform;
+        _plain = Enumerable.Range(0, Items).Select(i => new PlainSprite { Z = -(i % 300), Order = i }).ToArray();
+        _plainOrder = new PlainSprite[Items];
+    }
+
+    [Benchmark(Baseline = true)]
+    public PlainSprite BareSortByDepth()
+    {
+        Array.Copy(_plain, _plainOrder, _plain.Length);
+        Array.Sort(_plainOrder, static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Order.CompareTo(b.Order));
+        return _plainOrder[0];
+    }
+
+    [Benchmark]
+    public SpriteRenderer WalkIdleRoom() => _list.InDrawOrder()[0];
+
+    [Benchmark]
+    public SpriteRenderer WalkWithOneItemChangingDepth()
+    {
+        _z = _z < -400 ? 0 : _z - 1;
+        _held.Position = new Vector3(9, 6, _z);
+        return _list.InDrawOrder()[0];
+    }
+
+    public sealed class PlainSprite
+    {
+        public float Z;
+        public int Order;
+    }
+}
+
+/// <summary>
+/// Reading a room-sized picture: the library's decode alone as the baseline,
+/// against the game's decode, which also checks the file's structure first.
+/// </summary>
+[MemoryDiagnoser]
+public class PngDecodeBenchmarks
+{
+    private byte[] _file = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var texture = new Texture("room", 1024, 1024, PixelFormat.Rgba32);
+        for (var i = 0; i < texture.Pixels.Length; i++)
+        {
+            // Soft gradients with a little grain, like flat art with shading.
+            var pixel = i / 4;
+            texture.Pixels[i] = (byte)((pixel % 1024 / 4) + ((i * 7919) % 5));
+        }
+
+        _file = PngCodec.Encode(texture);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int BareLibraryDecode() => ImageResult.FromMemory(_file, ColorComponents.RedGreenBlueAlpha).Width;
+
+    [Benchmark]
+    public int CheckedDecode() => PngCodec.Decode(_file, "room").Width;
+}
