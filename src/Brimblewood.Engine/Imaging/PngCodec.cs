@@ -35,6 +35,12 @@ public static class PngCodec
             return false;
         }
 
+        if (PngPixelData.NeedsCheck(header) && !PngPixelData.UnpacksToAtLeast(file, header.MinimumRawLength))
+        {
+            reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
+            return false;
+        }
+
         var format = header.HasAlpha ? PixelFormat.Rgba32 : PixelFormat.Rgb24;
         ImageResult decoded;
         try

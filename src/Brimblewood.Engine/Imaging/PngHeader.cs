@@ -9,12 +9,24 @@ namespace Brimblewood.Engine.Imaging;
 /// damaged or cut-short file, or one that claims an absurd size, is turned away
 /// before anything large is allocated.
 /// </summary>
-public readonly record struct PngHeader(int Width, int Height, int BitDepth, int ColorType, bool HasTransparencyChunk)
+public readonly record struct PngHeader(int Width, int Height, int BitDepth, int ColorType, bool HasTransparencyChunk, long CompressedLength)
 {
     /// <summary>No side of a picture the game reads may be longer than this: 8192 is four times the design screen.</summary>
     public const int MaxSide = 8192;
 
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Bits of one pixel as stored: channels of the colour type times the bit depth.</summary>
+    public int BitsPerPixel => BitDepth * ColorType switch
+    {
+        2 => 3,
+        4 => 2,
+        6 => 4,
+        _ => 1,
+    };
+
+    /// <summary>The fewest bytes the unpacked pixel data can have for this size, filter bytes not counted.</summary>
+    public long MinimumRawLength => ((long)Width * Height * BitsPerPixel + 7) / 8;
 
     /// <summary>True when the decoded picture needs an alpha channel.</summary>
     public bool HasAlpha => ColorType is 4 or 6 || HasTransparencyChunk;
@@ -34,6 +46,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
         var sawPalette = false;
         var sawData = false;
         var transparency = false;
+        long compressed = 0;
         int width = 0, height = 0, depth = 0, colorType = 0;
         while (true)
         {
@@ -102,6 +115,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
             else if (type.SequenceEqual("IDAT"u8))
             {
                 sawData = true;
+                compressed += length;
             }
             else if (type.SequenceEqual("IEND"u8))
             {
@@ -121,7 +135,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
             return false;
         }
 
-        header = new PngHeader(width, height, depth, colorType, transparency);
+        header = new PngHeader(width, height, depth, colorType, transparency, compressed);
         reason = string.Empty;
         return true;
     }

@@ -85,6 +85,28 @@ public class PngCodecTests
     }
 
     [Fact]
+    public void A_header_claiming_far_more_pixels_than_the_data_holds_is_refused_before_the_picture_is_set_aside()
+    {
+        var file = PngCodec.Encode(Pattern(PixelFormat.Rgba32, 64, 64));
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(16), 8000);
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(20), 8000);
+        FixChecksums(file);
+
+        Assert.False(PngCodec.TryDecode(file, "claims a lot", out _, out var reason));
+        Assert.Contains("too short for its size of 8000 × 8000", reason);
+    }
+
+    [Fact]
+    public void A_large_flat_picture_that_packs_very_small_still_reads()
+    {
+        var flat = Texture.Filled("wall", 2100, 2000, PixelFormat.Rgba32, 250, 220, 200);
+
+        var decoded = PngCodec.Decode(PngCodec.Encode(flat), "wall");
+
+        Assert.Equal(flat.Pixels, decoded.Pixels);
+    }
+
+    [Fact]
     public void No_single_damage_to_a_file_escapes_as_an_exception()
     {
         var good = PngCodec.Encode(Pattern(PixelFormat.Rgba32, 9, 6));
