@@ -66,9 +66,13 @@ public class SpriteDrawListTests
         var template = world.CreateTemplate("template");
         template.AddComponent<SpriteRenderer>().Sprite = sprite;
         Place(world, "destroyed", sprite, 0).Destroy();
+
+        // The host walks the list while the frame is drawn, when the scene is locked.
+        string[] drawn = [];
+        world.SetDrawing(() => drawn = Names(world));
         host.Step();
 
-        Assert.Equal(["shown"], Names(world));
+        Assert.Equal(["shown"], drawn);
         Assert.Equal(2, world.DrawList.Count);
     }
 
