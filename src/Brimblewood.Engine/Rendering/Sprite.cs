@@ -35,6 +35,13 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// Nine-slice borders in sprite pixels: left, bottom, right, top (x, y, z, w).
+    /// A widget image with borders keeps its corners and edges at the art's size
+    /// and stretches only the middle. None by default.
+    /// </summary>
+    public Vector4 Border { get; init; }
+
     /// <summary>The sprite's size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
