@@ -21,6 +21,9 @@ public sealed class DeviceServices
 
     public IShareSheet Share { get; init; } = new RecordingShareSheet();
 
+    /// <summary>Reads back the last drawn frame; without a window every frame reads as one clear colour.</summary>
+    public IScreenCapture ScreenCapture { get; init; } = new BlankScreenCapture();
+
     private static IAssetSource DefaultAssets() =>
         AssetLocator.Find() is { } root ? new DirectoryAssetSource(root) : new MemoryAssetSource();
 
