@@ -66,6 +66,7 @@ public class SpriteDrawListTests
         var template = world.CreateTemplate("template");
         template.AddComponent<SpriteRenderer>().Sprite = sprite;
         Place(world, "destroyed", sprite, 0).Destroy();
+        host.Step();
 
         // The host walks the list while the frame is drawn, when the scene is locked.
         string[] drawn = [];
