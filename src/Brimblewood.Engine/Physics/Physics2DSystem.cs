@@ -1,0 +1,334 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+
+namespace Brimblewood.Engine.Physics;
+
+/// <summary>
+/// The world's 2D colliders: point and area queries, and the trigger contacts
+/// reported at every fixed step. Only colliders that are enabled on active
+/// objects take part; they join when they become so and leave when they stop.
+/// "First" is always the nearest collider, the one whose object has the
+/// smallest world z, and among equal depths the one that joined first, so the
+/// answer is the same in every run. Each query first brings the index up to
+/// date with every collider that moved or changed shape since the last one.
+/// </summary>
+public sealed class Physics2DSystem : FrameSystem
+{
+    private readonly SpatialHash2D _hash = new();
+    private readonly List<int> _candidates = [];
+    private readonly Stack<int> _freeSlots = new();
+    private readonly TriggerContacts _contacts;
+    private readonly Comparison<int> _nearerFirst;
+    private readonly ColliderPointerEvents _pointer;
+    private Slot[] _slots = new Slot[64];
+    private int _slotCount;
+    private int _liveCount;
+    private long _nextOrder;
+
+    public Physics2DSystem(World world)
+        : base(world)
+    {
+        _contacts = new TriggerContacts(this);
+        _nearerFirst = (a, b) => Compare(_slots[a], _slots[b]);
+
+        // Colliders bring their pointer events with them.
+        _pointer = world.GetSystem<ColliderPointerEvents>();
+    }
+
+    /// <summary>Colliders taking part now.</summary>
+    public int Count => _liveCount;
+
+    internal World OwnerWorld => World;
+
+    // ----- queries -----
+
+    /// <summary>The nearest collider containing the point (edges included) on the mask's layers, or nothing.</summary>
+    public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        if (!IsFinite(point))
+        {
+            return null;
+        }
+
+        Refresh();
+        _candidates.Clear();
+        _hash.CandidatesAt(point, _candidates);
+        var best = -1;
+        foreach (var id in _candidates)
+        {
+            ref var slot = ref _slots[id];
+            if (slot.Bounds.Contains(point) && Accepts(slot, layerMask) && (best < 0 || IsNearer(slot, _slots[best])))
+            {
+                best = id;
+            }
+        }
+
+        return best < 0 ? null : _slots[best].Collider;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider containing the point, nearest first; returns how many.</summary>
+    public int OverlapPointAll(Vector2 point, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        results.Clear();
+        if (!IsFinite(point))
+        {
+            return 0;
+        }
+
+        Refresh();
+        _candidates.Clear();
+        _hash.CandidatesAt(point, _candidates);
+        var kept = 0;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var id = _candidates[i];
+            if (_slots[id].Bounds.Contains(point) && Accepts(_slots[id], layerMask))
+            {
+                _candidates[kept++] = id;
+            }
+        }
+
+        return Collect(results, kept);
+    }
+
+    /// <summary>
+    /// The nearest collider overlapping the axis-aligned rectangle between two
+    /// opposite corners (in any order) on the mask's layers, or nothing. A
+    /// collider that only touches the rectangle's edge overlaps it.
+    /// </summary>
+    public BoxCollider2D? OverlapArea(Vector2 cornerA, Vector2 cornerB, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        var area = BoundsExtensions.FromCorners(cornerA, cornerB);
+        if (!area.IsFinite())
+        {
+            return null;
+        }
+
+        Refresh();
+        var best = -1;
+        foreach (var id in CandidatesIn(area))
+        {
+            ref var slot = ref _slots[id];
+            if (slot.Bounds.Overlaps(area) && Accepts(slot, layerMask) && (best < 0 || IsNearer(slot, _slots[best])))
+            {
+                best = id;
+            }
+        }
+
+        return best < 0 ? null : _slots[best].Collider;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider overlapping the rectangle, nearest first; returns how many.</summary>
+    public int OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    {
+        results.Clear();
+        var area = BoundsExtensions.FromCorners(cornerA, cornerB);
+        if (!area.IsFinite())
+        {
+            return 0;
+        }
+
+        Refresh();
+        CandidatesIn(area);
+        var kept = 0;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var id = _candidates[i];
+            if (_slots[id].Bounds.Overlaps(area) && Accepts(_slots[id], layerMask))
+            {
+                _candidates[kept++] = id;
+            }
+        }
+
+        return Collect(results, kept);
+    }
+
+    // ----- the frame -----
+
+    protected internal override void FixedStep(float stepSeconds)
+    {
+        Refresh();
+        _contacts.Step();
+    }
+
+    // ----- joining and leaving -----
+
+    internal void Add(BoxCollider2D collider)
+    {
+        if (collider.Slot >= 0)
+        {
+            return;
+        }
+
+        var id = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
+        if (id >= _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+        }
+
+        collider.Slot = id;
+        collider.Order = ++_nextOrder;
+        _slots[id] = new Slot { Collider = collider, Transform = collider.Transform, Order = collider.Order };
+        _liveCount++;
+        if (!PhysicsLayers.IsValid(collider.Object.Layer))
+        {
+            World.Log.Warning($"\"{collider.Object.Name}\" is on layer {collider.Object.Layer}, outside 0 to 31; its collider counts as layer 0.");
+        }
+
+        Measure(id);
+    }
+
+    internal void Remove(BoxCollider2D collider)
+    {
+        var id = collider.Slot;
+        if (id < 0)
+        {
+            return;
+        }
+
+        if (_slots[id].Indexed)
+        {
+            _hash.Remove(id);
+        }
+
+        _slots[id] = default;
+        _freeSlots.Push(id);
+        _liveCount--;
+        collider.Slot = -1;
+        var order = collider.Order;
+        collider.Order = 0;
+
+        // Partners learn at once that the contact ended, while the collider still exists for them to look at.
+        _pointer.OnColliderLeft(collider);
+        _contacts.OnLeft(collider, order);
+    }
+
+    internal bool IsCurrent(BoxCollider2D collider, long order) => collider.Slot >= 0 && collider.Order == order;
+
+    // ----- for the contacts -----
+
+    internal int SlotCount => _slotCount;
+
+    internal ref Slot SlotAt(int id) => ref _slots[id];
+
+    /// <summary>The colliders whose rectangles may overlap <paramref name="area"/>, each once, in a buffer valid until the next query.</summary>
+    internal List<int> CandidatesIn(Bounds2D area)
+    {
+        _candidates.Clear();
+        if (!_hash.CandidatesIn(area, _candidates, _liveCount))
+        {
+            for (var id = 0; id < _slotCount; id++)
+            {
+                if (_slots[id].Indexed)
+                {
+                    _candidates.Add(id);
+                }
+            }
+        }
+
+        return _candidates;
+    }
+
+    internal static bool IsTakingPart(in Slot slot) =>
+        slot.Indexed && slot.Collider is { } c && c.IsActiveAndEnabled;
+
+    // ----- keeping the index current -----
+
+    /// <summary>Re-measures every collider whose transform or shape changed since it was last measured.</summary>
+    private void Refresh()
+    {
+        for (var id = 0; id < _slotCount; id++)
+        {
+            ref var slot = ref _slots[id];
+            if (slot.Collider is { } collider
+                && (slot.Transform!.Version != slot.TransformVersion || collider.ShapeVersion != slot.ShapeVersion))
+            {
+                Measure(id);
+            }
+        }
+    }
+
+    private void Measure(int id)
+    {
+        ref var slot = ref _slots[id];
+        var collider = slot.Collider!;
+        var transform = collider.Transform;
+
+        // The version is read before the matrix, so a change made after this point shows as a new version.
+        slot.TransformVersion = transform.Version;
+        slot.ShapeVersion = collider.ShapeVersion;
+        var matrix = transform.LocalToWorld;
+        var bounds = collider.WorldBounds(matrix);
+        slot.Z = matrix.M43;
+
+        var usable = bounds.IsFinite() && float.IsFinite(slot.Z);
+        if (!usable)
+        {
+            if (!collider.ReportedBadShape)
+            {
+                collider.ReportedBadShape = true;
+                World.Log.Warning($"The collider on \"{collider.Object.Name}\" has no usable world box (size {collider.Size}, position {transform.Position}); queries and contacts leave it out until it has one.");
+            }
+
+            if (slot.Indexed)
+            {
+                _hash.Remove(id);
+                slot.Indexed = false;
+            }
+
+            return;
+        }
+
+        collider.ReportedBadShape = false;
+        slot.Bounds = bounds;
+        if (slot.Indexed)
+        {
+            _hash.Move(id, bounds);
+        }
+        else
+        {
+            _hash.Add(id, bounds);
+            slot.Indexed = true;
+        }
+    }
+
+    /// <summary>Puts the first <paramref name="count"/> candidates into <paramref name="results"/>, nearest first.</summary>
+    private int Collect(List<BoxCollider2D> results, int count)
+    {
+        _candidates.RemoveRange(count, _candidates.Count - count);
+        _candidates.Sort(_nearerFirst);
+        foreach (var id in _candidates)
+        {
+            results.Add(_slots[id].Collider!);
+        }
+
+        return results.Count;
+    }
+
+    private static bool Accepts(in Slot slot, int layerMask) =>
+        slot.Collider is { } c && c.IsActiveAndEnabled && PhysicsLayers.Includes(layerMask, c.Object.Layer);
+
+    private static bool IsNearer(in Slot a, in Slot b) => Compare(a, b) < 0;
+
+    private static int Compare(in Slot a, in Slot b)
+    {
+        var byDepth = a.Z.CompareTo(b.Z);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    }
+
+    private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
+
+    /// <summary>One collider's place in the index: its world rectangle and depth as last measured.</summary>
+    internal struct Slot
+    {
+        public BoxCollider2D? Collider;
+        public Transform? Transform;
+        public long Order;
+        public long TransformVersion;
+        public int ShapeVersion;
+        public Bounds2D Bounds;
+        public float Z;
+        public bool Indexed;
+    }
+}
