@@ -26,8 +26,10 @@ internal sealed class PointerDispatcher
     public void Run(InputSystem input)
     {
         _seen.Clear();
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             _seen.Add(touch.FingerId);
             switch (touch.Phase)
             {
@@ -161,9 +163,10 @@ internal sealed class PointerDispatcher
     {
         for (var obj = start; obj is not null; obj = obj.Parent)
         {
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is T && component.IsActiveAndEnabled)
+                if (components[i] is T && components[i].IsActiveAndEnabled)
                 {
                     return obj;
                 }

@@ -21,9 +21,11 @@ internal static class WidgetLayout
     }
 
     /// <summary>The placement of an object inside its parent's placement.</summary>
-    public static WidgetPlacement Child(SceneObject obj, in WidgetPlacement parent)
+    public static WidgetPlacement Child(SceneObject obj, in WidgetPlacement parent) => Child(obj, obj.GetComponent<WidgetRect>(), parent);
+
+    /// <summary>As <see cref="Child(SceneObject, in WidgetPlacement)"/>, with the object's layout rect already looked up.</summary>
+    public static WidgetPlacement Child(SceneObject obj, WidgetRect? rect, in WidgetPlacement parent)
     {
-        var rect = obj.GetComponent<WidgetRect>();
         var p = parent.Rect;
         LayoutRect own;
         Vector2 pivot;
@@ -47,13 +49,21 @@ internal static class WidgetLayout
             }
         }
 
+        // Scale, then turn, both about the pivot; most widgets do neither, and skip the matrix work.
         var transform = obj.Transform;
         var scale = new Vector2(transform.LocalScale.X, transform.LocalScale.Y);
-        var angle = Transform.AngleZOf(transform.LocalRotation);
+        var rotation = transform.LocalRotation;
         var matrix = parent.LocalToScreen;
-        if (scale != Vector2.One || angle != 0)
+        var turned = rotation != Quaternion.Identity && Transform.AngleZOf(rotation) != 0;
+        if (scale != Vector2.One || turned)
         {
-            matrix = Matrix3x2.CreateScale(scale, pivot) * Matrix3x2.CreateRotation(angle * (MathF.PI / 180f), pivot) * matrix;
+            var local = Matrix3x2.CreateScale(scale, pivot);
+            if (turned)
+            {
+                local *= Matrix3x2.CreateRotation(Transform.AngleZOf(rotation) * (MathF.PI / 180f), pivot);
+            }
+
+            matrix = local * matrix;
         }
 
         return new WidgetPlacement(own, matrix);

@@ -33,7 +33,18 @@ public readonly record struct WidgetPlacement(LayoutRect Rect, Matrix3x2 LocalTo
         return true;
     }
 
-    public bool ContainsScreenPoint(Vector2 screen) => TryToLocal(screen, out var local) && Rect.Contains(local);
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        var m = LocalToScreen;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Not turned: undo the scale and offset directly; a widget squashed flat is never hit.
+            return m.M11 != 0 && m.M22 != 0
+                && Rect.Contains(new Vector2((screen.X - m.M31) / m.M11, (screen.Y - m.M32) / m.M22));
+        }
+
+        return TryToLocal(screen, out var local) && Rect.Contains(local);
+    }
 
     /// <summary>The four corners on the screen: bottom-left, bottom-right, top-right, top-left.</summary>
     public void GetScreenCorners(Span<Vector2> corners)

@@ -9,7 +9,8 @@ namespace Brimblewood.Engine.Widgets;
 /// same order backwards (children last to first, each before its parent), so
 /// the first widget found is the topmost. Inactive objects, disabled widgets and
 /// canvases under a canvas (layers of their own) are skipped, and nothing
-/// outside a clipping rectangle is hit.
+/// outside a clipping rectangle is hit. Indexed loops keep the walk free of
+/// allocations; it runs several times a frame.
 /// </summary>
 internal static class WidgetTree
 {
@@ -26,7 +27,7 @@ internal static class WidgetTree
             }
 
             var root = WidgetLayout.CanvasRoot(canvas.World.Screen);
-            found |= HitNode(canvas.Object, root, null, canvas, point, results, firstOnly);
+            found |= HitNode(canvas.Object, Look(canvas.Object).Rect, root, null, canvas, point, results, firstOnly);
             if (found && firstOnly)
             {
                 return true;
@@ -38,33 +39,40 @@ internal static class WidgetTree
 
     public static void CollectDraw(IReadOnlyList<Canvas> canvasesBottomFirst, List<WidgetDrawItem> items)
     {
-        foreach (var canvas in canvasesBottomFirst)
+        for (var i = 0; i < canvasesBottomFirst.Count; i++)
         {
+            var canvas = canvasesBottomFirst[i];
             if (canvas.IsActiveAndEnabled)
             {
-                DrawNode(canvas.Object, WidgetLayout.CanvasRoot(canvas.World.Screen), null, canvas, items);
+                DrawNode(canvas.Object, Look(canvas.Object), WidgetLayout.CanvasRoot(canvas.World.Screen), null, canvas, items);
             }
         }
     }
 
-    private static bool HitNode(SceneObject obj, in WidgetPlacement placement, LayoutRect? clip, Canvas canvas, Vector2 point,
-        List<WidgetHit>? results, bool firstOnly)
+    private static bool HitNode(SceneObject obj, WidgetRect? rect, in WidgetPlacement placement, LayoutRect? clip, Canvas canvas,
+        Vector2 point, List<WidgetHit>? results, bool firstOnly)
     {
         var found = false;
-        var childClip = ClipFor(obj, placement, clip);
+        var childClip = ClipFor(rect, placement, clip);
         if (childClip is not { } c || c.Contains(point))
         {
             var children = obj.Transform.Children;
             for (var i = children.Count - 1; i >= 0; i--)
             {
                 var child = children[i].Object;
-                if (!IsWalked(child))
+                if (!child.ActiveInHierarchy || child.IsDestroyed)
                 {
                     continue;
                 }
 
-                var childPlacement = WidgetLayout.Child(child, placement);
-                found |= HitNode(child, childPlacement, childClip, canvas, point, results, firstOnly);
+                var look = Look(child);
+                if (look.IsCanvas)
+                {
+                    continue;
+                }
+
+                var childPlacement = WidgetLayout.Child(child, look.Rect, placement);
+                found |= HitNode(child, look.Rect, childPlacement, childClip, canvas, point, results, firstOnly);
                 if (found && firstOnly)
                 {
                     return true;
@@ -95,41 +103,39 @@ internal static class WidgetTree
         return found;
     }
 
-    private static void DrawNode(SceneObject obj, in WidgetPlacement placement, LayoutRect? clip, Canvas canvas, List<WidgetDrawItem> items)
+    private static void DrawNode(SceneObject obj, Looked look, in WidgetPlacement placement, LayoutRect? clip, Canvas canvas,
+        List<WidgetDrawItem> items)
     {
-        Outline? outline = null;
-        var lookedForOutline = false;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is not Widget widget || !widget.IsActiveAndEnabled)
+            if (components[i] is Widget widget && widget.IsActiveAndEnabled)
+            {
+                items.Add(new WidgetDrawItem(widget, placement, clip, look.Outline, canvas));
+            }
+        }
+
+        var childClip = ClipFor(look.Rect, placement, clip);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (!child.ActiveInHierarchy || child.IsDestroyed)
             {
                 continue;
             }
 
-            if (!lookedForOutline)
+            var childLook = Look(child);
+            if (!childLook.IsCanvas)
             {
-                outline = obj.GetComponent<Outline>() is { IsActiveAndEnabled: true } o ? o : null;
-                lookedForOutline = true;
-            }
-
-            items.Add(new WidgetDrawItem(widget, placement, clip, outline, canvas));
-        }
-
-        var childClip = ClipFor(obj, placement, clip);
-        foreach (var child in obj.Transform.Children)
-        {
-            if (IsWalked(child.Object))
-            {
-                DrawNode(child.Object, WidgetLayout.Child(child.Object, placement), childClip, canvas, items);
+                DrawNode(child, childLook, WidgetLayout.Child(child, childLook.Rect, placement), childClip, canvas, items);
             }
         }
     }
 
-    private static bool IsWalked(SceneObject child) => child.ActiveInHierarchy && !child.IsDestroyed && child.GetComponent<Canvas>() is null;
-
-    private static LayoutRect? ClipFor(SceneObject obj, in WidgetPlacement placement, LayoutRect? clip)
+    private static LayoutRect? ClipFor(WidgetRect? rect, in WidgetPlacement placement, LayoutRect? clip)
     {
-        if (obj.GetComponent<WidgetRect>() is not { ClipChildren: true })
+        if (rect is not { ClipChildren: true })
         {
             return clip;
         }
@@ -137,4 +143,32 @@ internal static class WidgetTree
         var bounds = placement.ScreenBounds;
         return clip is { } outer ? outer.Intersect(bounds) : bounds;
     }
+
+    /// <summary>One pass over an object's components for what the walk needs of it.</summary>
+    private static Looked Look(SceneObject obj)
+    {
+        WidgetRect? rect = null;
+        Outline? outline = null;
+        var isCanvas = false;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case WidgetRect r when rect is null && !r.IsDestroyed:
+                    rect = r;
+                    break;
+                case Canvas { IsDestroyed: false }:
+                    isCanvas = true;
+                    break;
+                case Outline o when outline is null && o.IsActiveAndEnabled:
+                    outline = o;
+                    break;
+            }
+        }
+
+        return new Looked(rect, outline, isCanvas);
+    }
+
+    private readonly record struct Looked(WidgetRect? Rect, Outline? Outline, bool IsCanvas);
 }
