@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Text.Json;
+using Brimblewood.Engine.Audio;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The art, sounds and catalogue a scene builder asks for, by their paths in
+/// the assets folder. Missing or damaged files are logged by the loaders and
+/// come back as a placeholder picture or silence, so a scene always builds.
+/// </summary>
+internal sealed class GameAssets(World world)
+{
+    private static readonly Dictionary<string, Vector4> s_noBorders = [];
+    private Dictionary<string, Vector4>? _borders;
+    private RoomCatalogue? _catalogue;
+
+    public Sprite Sprite(string path, Vector2? pivot = null, bool keep = false) => world.Sprites.Load(path, pivot, keep);
+
+    /// <summary>A panel picture with its nine-slice borders from "ui/nineslice.json".</summary>
+    public Sprite Panel(string path)
+    {
+        var sprite = Sprite(path);
+        var borders = Borders();
+        return borders.TryGetValue(Path.GetFileName(path), out var border)
+            ? new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit) { Border = border }
+            : sprite;
+    }
+
+    public AudioClip? Clip(string path) => world.GetSystem<AudioSystem>().LoadClip(path);
+
+    public AudioClip[] Clips(params string[] paths) => paths.Select(Clip).OfType<AudioClip>().ToArray();
+
+    public RoomCatalogue? Catalogue()
+    {
+        if (_catalogue is null)
+        {
+            try
+            {
+                _catalogue = RoomCatalogue.Load(world.Services.Assets);
+            }
+            catch (FormatException ex)
+            {
+                world.Log.Error(ex.Message);
+            }
+        }
+
+        return _catalogue;
+    }
+
+    private Dictionary<string, Vector4> Borders()
+    {
+        if (_borders is not null)
+        {
+            return _borders;
+        }
+
+        const string file = "ui/nineslice.json";
+        try
+        {
+            var table = JsonSerializer.Deserialize<Dictionary<string, SliceBorders>>(world.Services.Assets.ReadAllBytes(file), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            _borders = table?.ToDictionary(e => e.Key, e => new Vector4(e.Value.Left, e.Value.Bottom, e.Value.Right, e.Value.Top)) ?? s_noBorders;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or FileNotFoundException)
+        {
+            world.Log.Warning($"\"{file}\" cannot be read ({ex.Message}); panels stretch as whole pictures.");
+            _borders = s_noBorders;
+        }
+
+        return _borders;
+    }
+
+    private sealed record SliceBorders(float Left, float Right, float Top, float Bottom);
+}

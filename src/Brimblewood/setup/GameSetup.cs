@@ -1,0 +1,36 @@
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Scenes;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The scene list of the game: one builder per scene that creates its objects,
+/// components and values. The starting scene's loading screen loads
+/// <paramref name="firstScene"/> (the main menu unless a tester asks for another).
+/// </summary>
+public static class GameSetup
+{
+    public static SceneList CreateScenes(int firstScene = GameScenes.MainMenuIndex)
+    {
+        var scenes = new SceneList();
+        scenes.Add(GameScenes.Splash, world => BuildSplash(world, firstScene));
+        scenes.Add(GameScenes.MainMenu, StandInScenes.BuildMainMenu, loadFrames: 2);
+        scenes.Add(GameScenes.LevelSelection, StandInScenes.BuildRoomSelection, loadFrames: 2);
+        foreach (var room in GameScenes.Rooms)
+        {
+            scenes.Add(room, world => StandInScenes.BuildRoom(world, room), loadFrames: 3);
+        }
+
+        scenes.Add(GameScenes.Selection, StandInScenes.BuildRoomSelection, loadFrames: 2);
+        return scenes;
+    }
+
+    private static void BuildSplash(World world, int firstScene)
+    {
+        var assets = new GameAssets(world);
+        PersistentObjects.Create(world, assets);
+        var canvas = Ui.Canvas(world, "canvas");
+        LoadingPanel.Create(canvas, assets, firstScene, hidden: false);
+    }
+}

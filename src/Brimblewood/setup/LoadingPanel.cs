@@ -1,0 +1,60 @@
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Scenes;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The loading screen's look: the splash picture, the logo and the progress
+/// bar. The starting scene shows it at once; other scenes keep it hidden as a
+/// loading panel until a control opens it with the scene to load.
+/// </summary>
+internal static class LoadingPanel
+{
+    public static splash Create(SceneObject canvas, GameAssets assets, int loadLevel, bool hidden)
+    {
+        var panel = Ui.Fill(canvas, "loading panel");
+        if (hidden)
+        {
+            panel.SetActive(false);
+        }
+
+        Ui.Backdrop(panel, "splash picture", assets.Sprite("screens/splash.png"), hit: true);
+        Ui.Picture(panel, "logo", assets.Sprite("screens/logo.png"), 960, 330);
+
+        var bar = Ui.Box(panel, "progress bar", 960, 930, 900, 56);
+        var back = Ui.Fill(bar, "back").AddComponent<Image>();
+        back.Sprite = assets.Panel("ui/progress_back.png");
+        var fill = Ui.Fill(bar, "fill");
+        fill.AddComponent<Image>().Sprite = assets.Panel("ui/progress_fill.png");
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<WidgetRect>();
+        slider.Interactable = false;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.Value = 0;
+
+        var loadingText = Ui.Label(panel, "loading", "Loading…", 960, 870, 600, 60, 40, Ui.Ink);
+        var cp = Ui.Label(panel, "cp", "Getting your room ready…", 960, 870, 800, 60, 40, Ui.Ink).Object;
+        cp.SetActive(false);
+
+        var loader = panel.AddComponent<splash>();
+        loader.slide = slider;
+        loader.LoadLevel = loadLevel;
+        loader.Cp = cp;
+        loader.loading = loadingText.Object;
+        panel.AddComponent<LoadingPanelOpener>();
+        return loader;
+    }
+}
+
+/// <summary>Opens a hidden loading panel for a scene: shown first, then given its build index before it starts.</summary>
+public sealed class LoadingPanelOpener : Component
+{
+    public void Open(int buildIndex)
+    {
+        Object.SetActive(true);
+        GetComponent<splash>()?.SetLevel(buildIndex);
+    }
+}
