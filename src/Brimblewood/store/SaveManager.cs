@@ -214,9 +214,10 @@ public sealed class SaveManager : Component
 
             var count = TaggedEntryFile.ReadInteger(file, CountTag);
             _savedCount = Math.Max(0, count);
+            var index = TaggedEntryFile.Index(file);
             for (var i = 0; i < count; i++)
             {
-                LoadPrefab(i, file);
+                LoadPrefab(i, file, index);
             }
         });
     }
@@ -227,18 +228,18 @@ public sealed class SaveManager : Component
         {
             if (ReadTransformsFile() is { } file)
             {
-                LoadPrefab(tag, file);
+                LoadPrefab(tag, file, TaggedEntryFile.Index(file));
             }
         });
     }
 
-    private void LoadPrefab(int tag, byte[] file)
+    private void LoadPrefab(int tag, byte[] file, TaggedEntryFile.EntryIndex index)
     {
         SceneObject? copy = null;
         try
         {
             copy = World.CreateFrom(prefab!);
-            var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransform(file, tag.ToString(CultureInfo.InvariantCulture));
+            var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransform(file, index, tag.ToString(CultureInfo.InvariantCulture));
             Apply(copy, position, rotation, scale, objectTag);
             copy.Name = dataLoad.name[tag];
             SetMirrored(copy, dataLoad.IsFlip[tag]);

@@ -153,9 +153,45 @@ public static class TaggedEntryFile
     /// The stored transform of the entry; properties the entry does not hold
     /// (a property count under four) come back as null, and are left as they are.
     /// </summary>
-    public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransform(ReadOnlySpan<byte> file, string tag)
+    public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransform(ReadOnlySpan<byte> file, string tag) =>
+        DecodeTransform(FindValue(file, tag, TransformKind), tag);
+
+    /// <summary>As <see cref="ReadTransform(ReadOnlySpan{byte}, string)"/>, through an index made once for many lookups.</summary>
+    public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransform(ReadOnlySpan<byte> file, EntryIndex index, string tag) =>
+        DecodeTransform(index.ValueOf(file, tag, TransformKind), tag);
+
+    /// <summary>Where the first entry of every tag lies, so restoring a room of many items walks the file once.</summary>
+    public static EntryIndex Index(ReadOnlySpan<byte> file)
     {
-        var reader = new ByteReader(FindValue(file, tag, TransformKind));
+        var index = new EntryIndex();
+        var reader = new ByteReader(file);
+        while (reader.Remaining > 0)
+        {
+            var (tag, bodyStart) = ReadEntryHead(ref reader);
+            index.Bodies.TryAdd(tag, (bodyStart, reader.Position - bodyStart));
+        }
+
+        return index;
+    }
+
+    public sealed class EntryIndex
+    {
+        internal Dictionary<string, (int Start, int Length)> Bodies { get; } = new(StringComparer.Ordinal);
+
+        internal ReadOnlySpan<byte> ValueOf(ReadOnlySpan<byte> file, string tag, uint kind)
+        {
+            if (!Bodies.TryGetValue(tag, out var at))
+            {
+                throw new StoreFormatException($"there is no entry \"{tag}\"");
+            }
+
+            return CheckedValue(file.Slice(at.Start, at.Length), tag, kind);
+        }
+    }
+
+    private static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) DecodeTransform(ReadOnlySpan<byte> value, string tag)
+    {
+        var reader = new ByteReader(value);
         var count = reader.Byte();
         Vector3? position = count > 0 ? Finite(ReadVector(ref reader), tag) : null;
         Quaternion? rotation = null;
@@ -188,23 +224,27 @@ public static class TaggedEntryFile
         var reader = new ByteReader(file);
         while (reader.Remaining > 0)
         {
-            var start = reader.Position;
             var (entryTag, bodyStart) = ReadEntryHead(ref reader);
             if (entryTag != tag)
             {
                 continue;
             }
 
-            var body = file[bodyStart..reader.Position];
-            if (body[0] != KindFollows || BinaryPrimitives.ReadUInt32LittleEndian(body[1..5]) != kind)
-            {
-                throw new StoreFormatException($"entry \"{tag}\" at byte {start} holds another kind of value");
-            }
-
-            return body[5..^1];
+            return CheckedValue(file[bodyStart..reader.Position], tag, kind);
         }
 
         throw new StoreFormatException($"there is no entry \"{tag}\"");
+    }
+
+    /// <summary>The value of an entry body (kind marker, kind, value, terminator), checked to be of the expected kind.</summary>
+    private static ReadOnlySpan<byte> CheckedValue(ReadOnlySpan<byte> body, string tag, uint kind)
+    {
+        if (body.Length < 6 || body[0] != KindFollows || BinaryPrimitives.ReadUInt32LittleEndian(body[1..5]) != kind)
+        {
+            throw new StoreFormatException($"entry \"{tag}\" holds another kind of value");
+        }
+
+        return body[5..^1];
     }
 
     /// <summary>Reads one entry's marker, tag and length and moves past it; returns the tag and where its body starts.</summary>
