@@ -1,0 +1,101 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+using Brimblewood.Engine.Services;
+using Brimblewood.Room;
+using Brimblewood.Store;
+using Quorvane_Developer;
+
+namespace Brimblewood.Bench;
+
+/// <summary>
+/// Leaving a room (its layout written) and opening it again (every item
+/// restored in its first frame), with 10, 100 and 1,000 items, against one
+/// atomic write of the same bytes the leaving produces.
+/// </summary>
+[MemoryDiagnoser]
+public class RoomStoreBenchmarks
+{
+    private const string Transforms = "SavedPrefabs.txt";
+    private const string Records = "SaveFile.dat";
+    private string _root = null!;
+    private DiskDataFolder _folder = null!;
+    private HeadlessHost _room = null!;
+    private byte[] _transforms = null!;
+    private byte[] _records = null!;
+
+    [Params(10, 100, 1000)]
+    public int Items;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "brimblewood-bench-" + Guid.NewGuid().ToString("N"));
+        _folder = new DiskDataFolder(_root);
+        _room = OpenRoom();
+        var store = SaveManager.Instance!;
+        for (var i = 0; i < Items; i++)
+        {
+            var item = store.CreateRandomPrefab("item");
+            item.GetComponent<SpriteRenderer>()!.Sprite = Catalogue.spriteSet[0];
+            item.Transform.Position = new Vector3(i % 18, i % 9, -i);
+            store.AddPrefab(item, "kitchen_item");
+        }
+
+        store.OnSceneChangeSave();
+        _transforms = _folder.ReadAllBytes(Transforms);
+        _records = _folder.ReadAllBytes(Records);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public void AtomicWriteOfTheSameBytes()
+    {
+        _folder.WriteAllBytes(Transforms, _transforms);
+        _folder.WriteAllBytes(Records, _records);
+    }
+
+    [Benchmark]
+    public void LeaveRoom() => SaveManager.Instance!.OnSceneChangeSave();
+
+    [Benchmark]
+    public int OpenRoomAndRestore()
+    {
+        var host = OpenRoom();
+        var count = SaveManager.Instance!.createdPrefabs.Count;
+        host.Quit();
+        GameRuntime.Attach(_room.World);
+        return count;
+    }
+
+    private static readonly SpriteSet Catalogue = new()
+    {
+        spriteSet = [new Sprite("kitchen_item", Texture.Filled("kitchen_item", 8, 8, PixelFormat.Rgba32, 1, 2, 3))],
+    };
+
+    private HeadlessHost OpenRoom()
+    {
+        var log = new DebugLog();
+        var services = new DeviceServices { DataFolder = _folder, Settings = new JsonSettingsStore(_folder, log) };
+        var host = new HeadlessHost(new SceneList().Add("Kitchen", world =>
+        {
+            world.CreateObject("GameManager").AddComponent<GameManager>();
+            var template = world.CreateTemplate("item");
+            template.Tag = "Player";
+            template.AddComponent<SpriteRenderer>();
+            template.AddComponent<Drag>().set = Catalogue;
+            world.CreateObject("SaveManager").AddComponent<SaveManager>().prefab = template;
+        }), services: services, log: log);
+        GameRuntime.Attach(host.World);
+        host.Start();
+        host.Step();
+        return host;
+    }
+}
