@@ -19,7 +19,7 @@ public static class GameSetup
         scenes.Add(GameScenes.LevelSelection, StandInScenes.BuildRoomSelection, loadFrames: 2);
         foreach (var room in GameScenes.Rooms)
         {
-            scenes.Add(room, world => StandInScenes.BuildRoom(world, room), loadFrames: 3);
+            scenes.Add(room, world => RoomScene.Build(world, room), loadFrames: 3);
         }
 
         scenes.Add(GameScenes.Selection, StandInScenes.BuildRoomSelection, loadFrames: 2);

@@ -88,6 +88,12 @@ internal static class Ui
         });
     }
 
+    /// <summary>Binds a method that takes a yes/no argument, such as a scale button's held flag.</summary>
+    public static void BindBool(WidgetEvent widgetEvent, Component target, string method, bool argument)
+    {
+        widgetEvent.Bindings.Add(new WidgetBinding { Target = target, Method = method, Argument = BindingArgument.Bool, BoolArgument = argument });
+    }
+
     /// <summary>Binds a method that takes a scene object, a component or an asset.</summary>
     public static void BindObject(WidgetEvent widgetEvent, Component target, string method, object argument)
     {

@@ -270,9 +270,11 @@ public sealed class SaveManager : Component
             {
                 var manager = GameManager.instance;
                 var depth = manager?.selectedvalue ?? 0;
-                var copy = World.CreateFrom(prefab!, new Vector3(NewItemSpot, depth), prefab!.Transform.Rotation);
+                var copy = World.CreateFrom(prefab!);
                 try
                 {
+                    // Placed once made: an item moves to its recorded start when it becomes active.
+                    copy.Transform.Position = new Vector3(NewItemSpot, depth);
                     copy.Name = dataLoad.name[i];
                     SetMirrored(copy, i < dataLoad.IsFlip.Count && dataLoad.IsFlip[i]);
                     FinishRestoredItem(copy);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Room;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The item control panel template a double tap copies: a tray across the top
+/// of the room with grow and shrink (while held), mirror, delete, an effect
+/// sound and close.
+/// </summary>
+internal static class ControlPanel
+{
+    public static SceneObject Create(World world, GameAssets assets)
+    {
+        var template = world.CreateTemplate("control panel");
+        template.Tag = "Addon";
+        template.AddComponent<Canvas>().SortOrder = 5;
+        var addon = template.AddComponent<Addon>();
+
+        var tray = Ui.Box(template, "tray", 780, 95, 820, 150);
+        var background = tray.AddComponent<Image>();
+        background.Sprite = assets.Panel("ui/control_panel.png");
+
+        var buttons = new (string Name, string Picture)[]
+        {
+            ("grow", "control_grow"), ("shrink", "control_shrink"), ("mirror", "control_mirror"),
+            ("delete", "control_delete"), ("sound", "control_sound"), ("close", "control_close"),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, picture) = buttons[i];
+            var button = Ui.Button(tray, name, assets.Sprite($"ui/{picture}.png"), 85 + i * 130, 75, new Vector2(110, 110));
+            switch (name)
+            {
+                case "grow":
+                    Ui.BindBool(button.OnPress, addon, nameof(Addon.ScalePlus), true);
+                    Ui.BindBool(button.OnRelease, addon, nameof(Addon.ScalePlus), false);
+                    break;
+                case "shrink":
+                    Ui.BindBool(button.OnPress, addon, nameof(Addon.ScaleMinus), true);
+                    Ui.BindBool(button.OnRelease, addon, nameof(Addon.ScaleMinus), false);
+                    break;
+                case "mirror":
+                    Ui.Bind(button.OnClick, addon, nameof(Addon.Flip));
+                    break;
+                case "delete":
+                    Ui.Bind(button.OnClick, addon, nameof(Addon.DestroyItem));
+                    break;
+                case "sound":
+                    Ui.Bind(button.OnClick, addon, nameof(Addon.PlayParticle));
+                    break;
+                case "close":
+                    Ui.Bind(button.OnClick, addon, nameof(Addon.DestroY));
+                    break;
+            }
+        }
+
+        return template;
+    }
+}

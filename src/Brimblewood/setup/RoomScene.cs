@@ -1,0 +1,153 @@
+using System.Numerics;
+using Brimblewood.Engine.Animation;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Physics;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Room;
+using Brimblewood.Scenes;
+using Brimblewood.Store;
+using Quorvane_Developer;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// A room of the toy house: the camera on the cut-open room, wall, floor and
+/// border, the trash bin, the layout store with the room's own files, the tool
+/// tab with the room's catalogue and its Room tab for the surfaces, the
+/// first-run tutorial, the back button (which saves first) and the loading panel.
+/// </summary>
+internal static class RoomScene
+{
+    /// <summary>Sprites of the room's surfaces sit far behind the items; the bin just in front of them.</summary>
+    private const float WallDepth = 1000, FloorDepth = 999, BorderDepth = 998, BinDepth = 500;
+
+    public static void Build(World world, string scene)
+    {
+        var assets = new GameAssets(world);
+        if (assets.Catalogue()?.Find(scene) is not { } room)
+        {
+            world.Log.Error($"The catalogue has no room \"{scene}\"; the room opens empty.");
+            StandInScenes.BuildRoom(world, scene);
+            return;
+        }
+
+        CreateCamera(world);
+        var surfaces = SurfaceSet(assets, room);
+        var changer = CreateSurfaces(world, room, surfaces);
+
+        var catalogue = new SpriteSet { spriteSet = [.. room.Items.Select(n => assets.Sprite(room.ItemPath(n)))] };
+        var controlPanel = ControlPanel.Create(world, assets);
+        var template = ItemTemplate.Create(world, assets, catalogue, controlPanel);
+
+        var storeObject = world.CreateObject("SaveManager");
+        var store = storeObject.AddComponent<SaveManager>();
+        store.prefab = template;
+        store.nameSavingFile = $"SaveFile_{scene}.dat";
+        store.filename = $"SavedPrefabs_{scene}.txt";
+        storeObject.AddComponent<SaveOnQuit>();
+
+        CreateBin(world, assets);
+
+        var canvas = Ui.Canvas(world, "room canvas");
+        var tabs = new List<ToolTabLayout.TabSpec>();
+        var position = 1;
+        foreach (var category in room.Categories)
+        {
+            var subTabs = new List<ToolTabLayout.SubTabSpec>();
+            foreach (var sub in category.SubTabs)
+            {
+                var buttons = sub.Items.Select(name => new ToolTabLayout.ButtonSpec(assets.Sprite(room.ItemPath(name)), null, nameof(ToolTab.DataSet1), position++)).ToList();
+                subTabs.Add(new ToolTabLayout.SubTabSpec(sub.Name, sub.Icon, buttons));
+            }
+
+            tabs.Add(new ToolTabLayout.TabSpec(category.Name, category.Icon, subTabs));
+        }
+
+        tabs.Add(RoomTab(assets, room, changer, surfaces));
+        var toolTab = ToolTabLayout.Create(canvas, assets, tabs);
+        toolTab.SpriteSet = catalogue;
+        toolTab.Tutorial = TutorialHints.Create(canvas, assets);
+
+        var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
+        changer.LoadingScreen = loading.Object;
+        var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
+        Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
+        Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
+    }
+
+    private static void CreateCamera(World world)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(9.6f, 5.4f, -100000);
+        camera.AddComponent<Camera>().OrthographicSize = 5.4f;
+    }
+
+    /// <summary>Floors, then walls, then borders: one set the surface buttons pick from by number.</summary>
+    private static SpriteSet SurfaceSet(GameAssets assets, RoomEntry room) => new()
+    {
+        spriteSet = [.. room.Surfaces.Floors.Concat(room.Surfaces.Walls).Concat(room.Surfaces.Borders).Select(n => assets.Sprite(room.SurfacePath(n)))],
+    };
+
+    private static ChangingDefault CreateSurfaces(World world, RoomEntry room, SpriteSet set)
+    {
+        SpriteRenderer Surface(string name, int index, Vector3 at)
+        {
+            var obj = world.CreateObject(name);
+            obj.Transform.Position = at;
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = set.spriteSet[index];
+            return renderer;
+        }
+
+        var floors = room.Surfaces.Floors.Count;
+        var walls = room.Surfaces.Walls.Count;
+        var changer = world.CreateObject("room surfaces").AddComponent<ChangingDefault>();
+        changer.Set = set;
+        changer.Wall = Surface("wall", floors, new Vector3(9.6f, 6.8f, WallDepth));
+        changer.Floor = Surface("floor", 0, new Vector3(9.6f, 1.5f, FloorDepth));
+        changer.border = Surface("border", floors + walls, new Vector3(9.6f, 3.0f, BorderDepth));
+        changer.savefloorKey = room.Scene + "_Floor";
+        changer.SaveWallKey = room.Scene + "_Wall";
+        changer.SaveBorderKey = room.Scene + "_Border";
+        return changer;
+    }
+
+    private static ToolTabLayout.TabSpec RoomTab(GameAssets assets, RoomEntry room, ChangingDefault changer, SpriteSet set)
+    {
+        var floors = room.Surfaces.Floors.Count;
+        var walls = room.Surfaces.Walls.Count;
+        List<ToolTabLayout.ButtonSpec> Buttons(int first, int count, string method) =>
+            Enumerable.Range(first, count).Select(i => new ToolTabLayout.ButtonSpec(set.spriteSet[i], changer, method, i + 1 - first)).ToList();
+
+        return new ToolTabLayout.TabSpec("Room", "ui/icon_room.png",
+        [
+            new("Floors", "ui/icon_floor.png", Buttons(0, floors, nameof(ChangingDefault.ChangeFloor))),
+            new("Walls", "ui/icon_wall.png", Buttons(floors, walls, nameof(ChangingDefault.ChangeWall))),
+            new("Borders", "ui/icon_border.png", Buttons(floors + walls, room.Surfaces.Borders.Count, nameof(ChangingDefault.ChangeBorder))),
+        ]);
+    }
+
+    private static void CreateBin(World world, GameAssets assets)
+    {
+        var closed = assets.Sprite("ui/bin_closed.png");
+        var open = assets.Sprite("ui/bin_open.png");
+        var bin = world.CreateObject("trash bin");
+        bin.Tag = "Bin";
+        bin.Transform.Position = new Vector3(1.3f, 1.7f, BinDepth);
+        bin.AddComponent<SpriteRenderer>().Sprite = closed;
+        bin.AddComponent<BoxCollider2D>().IsTrigger = true;
+        bin.AddComponent<Animator>().States =
+        [
+            AnimationClip.Once("BinOpen", 0.1f).SpriteKey(0, open),
+            AnimationClip.Once("BinClose", 0.1f).SpriteKey(0, closed),
+        ];
+        bin.AddComponent<CollisionDetector>();
+    }
+}
+
+/// <summary>Closing the window while a room is open saves its layout, as leaving it does.</summary>
+public sealed class SaveOnQuit : Component
+{
+    protected override void OnApplicationQuit() => GetComponent<SaveManager>()?.OnSceneChangeSave();
+}

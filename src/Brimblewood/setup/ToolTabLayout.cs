@@ -1,0 +1,151 @@
+using System.Numerics;
+using Brimblewood.Engine.Animation;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Room;
+using Quorvane_Developer;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The tool tab down the right edge of a room: a column of category tabs (the
+/// room's categories, then the Room tab for floor, wall and border) and, beside
+/// it, the shown sub panel: its sibling sub tabs across the top and its item
+/// buttons in two columns.
+/// </summary>
+internal static class ToolTabLayout
+{
+    private const float ColumnX = 1845, PanelX = 1650, PanelWidth = 240;
+    private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
+
+    /// <summary>A sub panel's opening: a quick settle from slightly small, faded in.</summary>
+    private static readonly AnimationClip SubOpen = AnimationClip.Once("SubOpen", 0.18f)
+        .ScaleKey(0, new Vector3(0.94f, 0.94f, 1)).ScaleKey(0.18f, Vector3.One).AlphaKey(0, 0.6f).AlphaKey(0.18f, 1f);
+
+    private static readonly AnimationClip Open = AnimationClip.Once("Open", 0.25f)
+        .ScaleKey(0, new Vector3(0.96f, 0.96f, 1)).ScaleKey(0.25f, Vector3.One);
+
+    /// <summary>One tab of the column: what its sub panels hold.</summary>
+    public sealed record TabSpec(string Name, string Icon, IReadOnlyList<SubTabSpec> SubTabs);
+
+    public sealed record SubTabSpec(string Name, string Icon, IReadOnlyList<ButtonSpec> Buttons);
+
+    /// <summary>One button of a sub panel: its picture and what it calls (a method with its 1-based number); no target means the tool tab.</summary>
+    public sealed record ButtonSpec(Sprite Picture, Component? Target, string Method, int Argument);
+
+    public static ToolTab Create(SceneObject canvas, GameAssets assets, IReadOnlyList<TabSpec> tabs)
+    {
+        var root = Ui.Fill(canvas, "tool tab");
+        var tab = root.AddComponent<ToolTab>();
+        tab.AnimationString = "Open";
+        root.AddComponent<Animator>().States = [Open];
+
+        var column = Ui.Box(root, "categories", ColumnX, 540, 150, 1080);
+        column.AddComponent<Image>().Sprite = assets.Panel("ui/panel_wood.png");
+
+        var subPanels = new List<(SceneObject Panel, Outline FirstSubTab)>();
+        var categoryOutlines = new List<Outline>();
+        for (var c = 0; c < tabs.Count; c++)
+        {
+            var spec = tabs[c];
+            var categoryButton = TabButton(column, spec.Name, assets, assets.Sprite(spec.Icon), 75, 90 + c * 150, 130);
+            categoryOutlines.Add(categoryButton.GetComponent<Outline>()!);
+
+            var siblings = new List<SceneObject>();
+            foreach (var sub in spec.SubTabs)
+            {
+                siblings.Add(SubPanel(root, assets, tab, spec, sub));
+            }
+
+            // Each sub panel repeats its siblings' tabs across its top, so each can mark its own.
+            for (var s = 0; s < spec.SubTabs.Count; s++)
+            {
+                var header = siblings[s].FindChild("sub tabs")!;
+                for (var t = 0; t < spec.SubTabs.Count; t++)
+                {
+                    var subButton = header.Transform.GetChild(t).Object.GetComponent<Button>()!;
+                    Ui.BindObject(subButton.OnClick, tab, nameof(ToolTab.popUi), siblings[t]);
+                    var target = siblings[t].FindChild("sub tabs")!.Transform.GetChild(t).Object.GetComponent<Outline>()!;
+                    Ui.BindObject(subButton.OnClick, tab, nameof(ToolTab.SubEnable), target);
+                }
+            }
+
+            var first = siblings[0];
+            var firstOutline = first.FindChild("sub tabs")!.Transform.GetChild(0).Object.GetComponent<Outline>()!;
+            var button = categoryButton.GetComponent<Button>()!;
+            Ui.BindObject(button.OnClick, tab, nameof(ToolTab.EnableParent), categoryOutlines[c]);
+            Ui.BindObject(button.OnClick, tab, nameof(ToolTab.popUi), first);
+            Ui.BindObject(button.OnClick, tab, nameof(ToolTab.SubEnable), firstOutline);
+            subPanels.AddRange(siblings.Select((p, i) => (p, p.FindChild("sub tabs")!.Transform.GetChild(i).Object.GetComponent<Outline>()!)));
+        }
+
+        // The room opens on the first category's first sub tab.
+        foreach (var (panel, _) in subPanels.Skip(1))
+        {
+            panel.SetActive(false);
+        }
+
+        if (subPanels.Count > 0)
+        {
+            tab.CacheUi = subPanels[0].Panel;
+            Mark(subPanels[0].FirstSubTab);
+            tab.Suboutline = subPanels[0].FirstSubTab;
+            Mark(categoryOutlines[0]);
+            tab.Parentoutline = categoryOutlines[0];
+        }
+
+        return tab;
+    }
+
+    private static SceneObject SubPanel(SceneObject root, GameAssets assets, ToolTab tab, TabSpec category, SubTabSpec sub)
+    {
+        var panel = Ui.Box(root, $"{category.Name} / {sub.Name}", PanelX, 540, PanelWidth, 1080);
+        panel.AddComponent<Image>().Sprite = assets.Panel("ui/panel_cream.png");
+        panel.GetComponent<Image>()!.RaycastTarget = true;
+        panel.AddComponent<Animator>().States = [SubOpen];
+
+        var header = Ui.Box(panel, "sub tabs", PanelWidth / 2, 70, PanelWidth, 90);
+        var count = category.SubTabs.Count;
+        for (var t = 0; t < count; t++)
+        {
+            var x = PanelWidth / 2 + (t - (count - 1) / 2f) * 76;
+            TabButton(header, category.SubTabs[t].Name, assets, assets.Sprite(category.SubTabs[t].Icon), x, 45, 70);
+        }
+
+        Ui.Label(panel, "title", sub.Name, PanelWidth / 2, 138, PanelWidth - 30, 40, 26, Ui.Ink);
+
+        var slot = assets.Panel("ui/item_slot.png");
+        for (var i = 0; i < sub.Buttons.Count; i++)
+        {
+            var spec = sub.Buttons[i];
+            var (x, y) = (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
+            var button = Ui.Button(panel, spec.Picture.Name, slot, x, y, new Vector2(104, 104));
+            var picture = Ui.Picture(button.Object, "picture", spec.Picture, 52, 52, new Vector2(84, 84));
+            picture.PreserveAspect = true;
+            Ui.Bind(button.OnClick, spec.Target ?? tab, spec.Method, spec.Argument);
+        }
+
+        return panel;
+    }
+
+    /// <summary>A tab button: its background carries the image the tab operations tint and the outline they switch.</summary>
+    private static SceneObject TabButton(SceneObject parent, string name, GameAssets assets, Sprite icon, float x, float y, float size)
+    {
+        var button = Ui.Button(parent, name, assets.Panel("ui/tab.png"), x, y, new Vector2(size, size));
+        button.GetComponent<Image>()!.Color = Dimmed;
+        var outline = button.Object.AddComponent<Outline>();
+        outline.EffectColor = Color.FromHex("#FF8C7A");
+        outline.Distance = new Vector2(4, 4);
+        outline.Enabled = false;
+        var picture = Ui.Picture(button.Object, "icon", icon, size / 2, size / 2, new Vector2(size * 0.8f, size * 0.8f));
+        picture.PreserveAspect = true;
+        return button.Object;
+    }
+
+    private static void Mark(Outline outline)
+    {
+        outline.Enabled = true;
+        outline.GetComponent<Image>()!.Color = Color.White;
+    }
+}
