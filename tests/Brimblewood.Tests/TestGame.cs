@@ -40,6 +40,6 @@ internal static class TestGame
     /// <summary>A catalogue of plain square sprites with the given names.</summary>
     public static SpriteSet Sprites(params string[] names) => new()
     {
-        spriteSet = names.Select(n => new Sprite(n, Texture.Filled(n, 40, 20, PixelFormat.Rgba32, 200, 100, 50))).ToArray(),
+        spriteSet = names.Select(n => new Sprite(n, Texture.Filled(n, 200, 100, PixelFormat.Rgba32, 200, 100, 50))).ToArray(),
     };
 }

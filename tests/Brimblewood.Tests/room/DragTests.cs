@@ -1,0 +1,205 @@
+using System.Numerics;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Room;
+
+namespace Brimblewood.Tests.Room;
+
+public class DragTests
+{
+    [Fact]
+    public void A_press_brings_the_item_forward_and_a_release_lands_it_in_front()
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(5, 5));
+        room.Manager.selectedvalue = -10;
+
+        room.Press(new Vector2(5, 5));
+        Assert.Equal(-12, room.Manager.selectedvalue);
+        Assert.Equal(-11, room.Setting("SaveLayer"));
+        Assert.True(item.GetComponent<SpriteGlow>()!.Enabled);
+        Assert.True(item.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
+
+        room.Release();
+        Assert.Equal(new Vector3(5, 5, -12), item.Transform.Position);
+        Assert.False(item.GetComponent<SpriteGlow>()!.Enabled);
+        Assert.False(item.GetComponent<Drag>()!.Draging);
+    }
+
+    [Theory]
+    [InlineData(7.00f, false)]
+    [InlineData(7.01f, true)]
+    public void The_item_follows_only_once_the_pointer_is_more_than_7_pixels_from_the_press(float pixels, bool moves)
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(5, 5));
+        var before = item.Transform.Position;
+
+        room.Host.PointerDown(new Vector2(500, 500));
+        room.Host.Step();
+        room.Host.PointerMove(new Vector2(500 + pixels, 500));
+        room.Host.Step();
+
+        Assert.Equal(moves ? 5 + pixels / 100f : before.X, item.Transform.Position.X, 3);
+        Assert.Equal(moves ? 6.2f : before.Y, item.Transform.Position.Y, 3);
+        Assert.Equal(moves ? Drag.HeldDepth : before.Z, item.Transform.Position.Z);
+        Assert.True(item.GetComponent<Drag>()!.Draging);
+    }
+
+    [Theory]
+    [InlineData(3.5f, 4.7f)]
+    [InlineData(3.4f, 0.8f)]
+    public void The_lift_side_follows_the_items_own_height(float itemY, float liftedY)
+    {
+        var room = TestRoom.Open();
+        room.Create(at: new Vector2(6, itemY));
+        var item = room.Store.createdPrefabs[0];
+
+        room.Press(new Vector2(6, itemY));
+        room.MoveTo(new Vector2(6.5f, itemY == 3.5f ? 3.5f : 2.0f));
+
+        Assert.Equal(liftedY, item.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(20f, -1f, 18f, 0.5f)]
+    [InlineData(0.1f, 9.5f, 0.1f, 9.5f)]
+    [InlineData(-3f, 12f, 0.1f, 9.5f)]
+    public void A_release_clamps_the_item_into_the_room(float x, float y, float landedX, float landedY)
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(9, 6));
+        room.Press(new Vector2(9, 6));
+        item.Transform.Position = new Vector3(x, y, Drag.HeldDepth);
+        room.Release();
+
+        Assert.Equal(new Vector3(landedX, landedY, room.Manager.selectedvalue), item.Transform.Position);
+    }
+
+    [Fact]
+    public void A_release_over_a_widget_leaves_the_item_held()
+    {
+        var room = TestRoom.Open(extra: world =>
+        {
+            var button = world.CreateObject("button", world.Objects.First(o => o.Name == "canvas"));
+            var rect = button.AddComponent<WidgetRect>();
+            rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = Vector2.Zero;
+            rect.Size = new Vector2(300, 300);
+            button.AddComponent<Image>();
+        });
+        var item = room.Create(at: new Vector2(5, 5));
+        room.Press(new Vector2(5, 5));
+        room.MoveTo(new Vector2(6, 5));
+        room.MoveTo(new Vector2(1, 1));
+        room.Release();
+
+        Assert.True(Vector3.Distance(new Vector3(6, 6.2f, Drag.HeldDepth), item.Transform.Position) < 1e-3f);
+        Assert.True(item.GetComponent<SpriteGlow>()!.Enabled);
+        Assert.True(item.GetComponent<Drag>()!.Draging);
+    }
+
+    [Fact]
+    public void A_second_finger_stops_the_item_following_until_it_lifts()
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(5, 5));
+        room.Press(new Vector2(5, 5), finger: 0);
+        room.MoveTo(new Vector2(6, 5), finger: 0);
+        Assert.Equal(6, item.Transform.Position.X, 3);
+
+        room.Press(new Vector2(15, 8), finger: 1);
+        room.MoveTo(new Vector2(7, 5), finger: 0);
+        Assert.Equal(6, item.Transform.Position.X, 3);
+
+        room.Release(finger: 1);
+        room.MoveTo(new Vector2(8, 5), finger: 0);
+        Assert.Equal(8, item.Transform.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(29, true)]
+    [InlineData(30, false)]
+    public void Two_presses_closer_than_half_a_second_open_the_control_panel(int framesApart, bool opens)
+    {
+        var room = TestRoom.Open();
+        room.Create(at: new Vector2(5, 5));
+        room.Tap(new Vector2(5, 5));
+        room.Host.Step(framesApart - 2);
+        room.Press(new Vector2(5, 5));
+
+        Assert.Equal(opens, room.World.FindWithTag("Addon") is not null);
+        if (opens)
+        {
+            Assert.Same(room.Store.createdPrefabs[0], room.World.FindComponent<Addon>()!._item);
+        }
+    }
+
+    [Fact]
+    public void The_first_press_after_creation_never_completes_a_double_tap_and_an_open_panel_blocks_another()
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(5, 5));
+        room.Tap(new Vector2(5, 5));
+        room.Tap(new Vector2(5, 5));
+        Assert.NotNull(room.World.FindWithTag("Addon"));
+
+        room.Manager.selectedvalue = -20;
+        room.World.Services.Settings.SetInt("SaveLayer", 99);
+        item.GetComponent<SpriteGlow>()!.Enabled = false;
+        room.Tap(new Vector2(5, 5));
+        room.Press(new Vector2(5, 5));
+
+        // The second press is a double tap that meets the open panel: only its first decrement happens.
+        Assert.Equal(-20 - 2 - 1, room.Manager.selectedvalue);
+        Assert.Equal(-21, room.Setting("SaveLayer"));
+        Assert.Single(room.World.FindAllWithTag("Addon"));
+    }
+
+    [Fact]
+    public void The_first_drag_and_the_first_double_tap_move_the_tutorial_on()
+    {
+        var room = TestRoom.Open(firstRunDone: false);
+        room.Host.Step(70);
+        Assert.True(room.Tutorial.ActiveSelf);
+        var item = room.Create(at: new Vector2(5, 5));
+        Assert.False(room.Tutorial.Transform.GetChild(0).Object.ActiveSelf);
+
+        // A press and release without movement changes nothing; while the first drag is not done, double taps are ignored.
+        room.Tap(new Vector2(5, 5));
+        room.Tap(new Vector2(5, 5));
+        Assert.Equal(0, room.Setting("FirstTimeGame"));
+        Assert.Null(room.World.FindWithTag("Addon"));
+
+        room.Press(new Vector2(5, 5));
+        room.MoveTo(new Vector2(5.03f, 5));
+        room.Release();
+        Assert.Equal(1, room.Setting("FirstTimeGame"));
+        room.Host.Step(65);
+        Assert.False(room.Tutorial.Transform.GetChild(1).Object.ActiveSelf);
+        Assert.True(room.Tutorial.Transform.GetChild(2).Object.ActiveSelf);
+
+        var at = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
+        room.Tap(at);
+        room.Tap(at);
+        Assert.NotNull(room.World.FindWithTag("Addon"));
+        Assert.Equal(1, room.Setting("TutClear"));
+        Assert.False(room.Tutorial.ActiveSelf);
+    }
+
+    [Fact]
+    public void Deactivating_an_item_puts_it_back_at_its_recorded_start()
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(5, 5));
+        var drag = item.GetComponent<Drag>()!;
+        drag.SetPosition();
+        item.Transform.Position = new Vector3(1, 1, 1);
+        item.SetActive(false);
+        item.SetActive(true);
+
+        Assert.Equal(drag.startposition, item.Transform.Position);
+        drag.SourcePlay();
+        Assert.True(item.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
+    }
+}
