@@ -1,0 +1,20 @@
+namespace Brimblewood.Desktop.Services;
+
+/// <summary>
+/// Starts a helper program of the desktop (the opener, a clipboard tool). Each
+/// argument reaches the program as one argument, never through a shell, and
+/// the game never waits for the program to finish. Tests put in a launcher that
+/// only notes what it was asked.
+/// </summary>
+public interface IProcessLauncher
+{
+    /// <summary>Whether the program can be started: a path that exists, or a name found on the search path.</summary>
+    bool IsAvailable(string program);
+
+    /// <summary>
+    /// Starts the program; <paramref name="standardInput"/>, when given, is
+    /// written to its input, which is then closed. False, with the reason, when
+    /// it could not be started.
+    /// </summary>
+    bool TryStart(string program, IReadOnlyList<string> arguments, string? standardInput, out string? failure);
+}
