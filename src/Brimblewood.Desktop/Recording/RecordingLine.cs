@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Brimblewood.Engine.Input;
+using Brimblewood.Engine.Rendering;
+
+namespace Brimblewood.Desktop.Recording;
+
+/// <summary>
+/// One event as one JSON line: <c>{"frame":120,"type":"down","x":960,"y":540}</c>,
+/// <c>"finger":N</c> for a touch, <c>{"frame":7,"type":"key","key":"Escape"}</c>
+/// for a key. Reading is strict — an unknown field, a fraction of a frame or a
+/// point off the picture is refused — so a hand-edited recording fails loudly
+/// instead of replaying something else.
+/// </summary>
+public static class RecordingLine
+{
+    public static string Format(InputEvent e)
+    {
+        var line = new StringBuilder(64);
+        line.Append(CultureInfo.InvariantCulture, $"{{\"frame\":{e.Frame},\"type\":\"{TypeName(e.Type)}\"");
+        if (e.Type == InputEventType.Key)
+        {
+            line.Append(CultureInfo.InvariantCulture, $",\"key\":\"{e.Key}\"");
+        }
+        else
+        {
+            if (e.Position is { } p)
+            {
+                // The shortest text that reads back as the same float, so a recording round-trips exactly.
+                line.Append(CultureInfo.InvariantCulture, $",\"x\":{p.X:R},\"y\":{p.Y:R}");
+            }
+
+            if (e.Finger is { } finger)
+            {
+                line.Append(CultureInfo.InvariantCulture, $",\"finger\":{finger}");
+            }
+        }
+
+        return line.Append('}').ToString();
+    }
+
+    /// <summary>Reads one non-blank line; <paramref name="lineNumber"/> goes into the error.</summary>
+    public static InputEvent Parse(string text, int lineNumber)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 2 });
+        }
+        catch (JsonException ex)
+        {
+            throw new RecordingFormatException(lineNumber, $"not a JSON object ({ex.Message})");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new RecordingFormatException(lineNumber, "not a JSON object");
+            }
+
+            int? frame = null, finger = null;
+            float? x = null, y = null;
+            string? type = null, key = null;
+            foreach (var field in root.EnumerateObject())
+            {
+                switch (field.Name)
+                {
+                    case "frame" when frame is null:
+                        frame = Integer(field, lineNumber, "frame", minimum: 0);
+                        break;
+                    case "type" when type is null:
+                        type = Text(field, lineNumber);
+                        break;
+                    case "x" when x is null:
+                        x = Coordinate(field, lineNumber, Screen.DesignWidth);
+                        break;
+                    case "y" when y is null:
+                        y = Coordinate(field, lineNumber, Screen.DesignHeight);
+                        break;
+                    case "finger" when finger is null:
+                        finger = Integer(field, lineNumber, "finger", minimum: 0);
+                        break;
+                    case "key" when key is null:
+                        key = Text(field, lineNumber);
+                        break;
+                    case "frame" or "type" or "x" or "y" or "finger" or "key":
+                        throw new RecordingFormatException(lineNumber, $"\"{field.Name}\" is given twice");
+                    default:
+                        throw new RecordingFormatException(lineNumber, $"unknown field \"{field.Name}\"");
+                }
+            }
+
+            if (frame is null)
+            {
+                throw new RecordingFormatException(lineNumber, "\"frame\" is missing");
+            }
+
+            return Build(lineNumber, frame.Value, type, x, y, finger, key);
+        }
+    }
+
+    private static InputEvent Build(int lineNumber, int frame, string? type, float? x, float? y, int? finger, string? key)
+    {
+        if (type == "key")
+        {
+            if (x is not null || y is not null || finger is not null)
+            {
+                throw new RecordingFormatException(lineNumber, "a key event has no \"x\", \"y\" or \"finger\"");
+            }
+
+            if (key is null)
+            {
+                throw new RecordingFormatException(lineNumber, "a key event needs \"key\"");
+            }
+
+            if (!Enum.GetNames<Key>().Contains(key, StringComparer.Ordinal))
+            {
+                throw new RecordingFormatException(lineNumber, $"unknown key \"{key}\" (known: {string.Join(", ", Enum.GetNames<Key>())})");
+            }
+
+            return InputEvent.Press(frame, Enum.Parse<Key>(key));
+        }
+
+        var kind = type switch
+        {
+            "down" => InputEventType.Down,
+            "move" => InputEventType.Move,
+            "up" => InputEventType.Up,
+            null => throw new RecordingFormatException(lineNumber, "\"type\" is missing"),
+            _ => throw new RecordingFormatException(lineNumber, $"unknown type \"{type}\" (down, move, up or key)"),
+        };
+
+        if (key is not null)
+        {
+            throw new RecordingFormatException(lineNumber, $"a {type} event has no \"key\"");
+        }
+
+        if (x is null != y is null || (x is null && kind != InputEventType.Up))
+        {
+            throw new RecordingFormatException(lineNumber, $"a {type} event needs both \"x\" and \"y\"");
+        }
+
+        Vector2? position = x is { } px && y is { } py ? new Vector2(px, py) : null;
+        return new InputEvent(frame, kind, position, finger);
+    }
+
+    private static int Integer(JsonProperty field, int lineNumber, string what, int minimum)
+    {
+        if (field.Value.ValueKind != JsonValueKind.Number || !field.Value.TryGetInt32(out var value) || value < minimum)
+        {
+            throw new RecordingFormatException(lineNumber, $"\"{what}\" must be a whole number from {minimum}, not {field.Value.GetRawText()}");
+        }
+
+        return value;
+    }
+
+    private static float Coordinate(JsonProperty field, int lineNumber, int limit)
+    {
+        if (field.Value.ValueKind != JsonValueKind.Number || !field.Value.TryGetSingle(out var value) || !float.IsFinite(value))
+        {
+            throw new RecordingFormatException(lineNumber, $"\"{field.Name}\" must be a number, not {field.Value.GetRawText()}");
+        }
+
+        if (value < 0 || value > limit)
+        {
+            throw new RecordingFormatException(lineNumber, $"\"{field.Name}\" {field.Value.GetRawText()} is off the 1920 × 1080 picture");
+        }
+
+        return value;
+    }
+
+    private static string Text(JsonProperty field, int lineNumber) =>
+        field.Value.ValueKind == JsonValueKind.String
+            ? field.Value.GetString()!
+            : throw new RecordingFormatException(lineNumber, $"\"{field.Name}\" must be a text, not {field.Value.GetRawText()}");
+
+    private static string TypeName(InputEventType type) => type switch
+    {
+        InputEventType.Down => "down",
+        InputEventType.Move => "move",
+        InputEventType.Up => "up",
+        _ => "key",
+    };
+}

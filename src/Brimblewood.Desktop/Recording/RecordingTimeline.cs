@@ -1,0 +1,84 @@
+using Brimblewood.Engine.Input;
+using Brimblewood.Engine.Rendering;
+
+namespace Brimblewood.Desktop.Recording;
+
+/// <summary>
+/// Checks that a run of events can be played as written. The engine sees the
+/// input once per frame, so a pointer that went down and up in one frame, a
+/// finger that moves without being down, or a key pressed again before it was
+/// released would be lost or changed on replay; each is refused with its line.
+/// </summary>
+internal sealed class RecordingTimeline
+{
+    private readonly Dictionary<int, PointerState> _pointers = [];
+    private readonly Dictionary<Key, int> _lastPress = [];
+    private int _lastFrame;
+
+    /// <summary>The mouse's slot in the pointer table; fingers are 0 and up.</summary>
+    private const int Mouse = -1;
+
+    public void Check(InputEvent e, int lineNumber)
+    {
+        CheckShape(e, lineNumber);
+        if (e.Frame < _lastFrame)
+        {
+            throw new RecordingFormatException(lineNumber, $"frame {e.Frame} comes after frame {_lastFrame}; events must be in frame order");
+        }
+
+        _lastFrame = e.Frame;
+        if (e.Type == InputEventType.Key)
+        {
+            var key = e.Key!.Value;
+            if (_lastPress.TryGetValue(key, out var pressed) && e.Frame < pressed + 2)
+            {
+                throw new RecordingFormatException(lineNumber, $"{key} was pressed in frame {pressed}; a key is held for one frame, so it can be pressed again from frame {pressed + 2}");
+            }
+
+            _lastPress[key] = e.Frame;
+            return;
+        }
+
+        var id = e.Finger ?? Mouse;
+        var who = e.Finger is { } finger ? $"finger {finger}" : "the mouse";
+        var state = _pointers.GetValueOrDefault(id);
+        switch (e.Type)
+        {
+            case InputEventType.Down when state.Held:
+                throw new RecordingFormatException(lineNumber, $"{who} goes down but is already down");
+            case InputEventType.Up when !state.Held:
+                throw new RecordingFormatException(lineNumber, $"{who} goes up but is not down");
+            case InputEventType.Move when !state.Held && e.Finger is not null:
+                throw new RecordingFormatException(lineNumber, $"{who} moves but is not down");
+            case InputEventType.Down or InputEventType.Up when state.ChangedInFrame == e.Frame:
+                throw new RecordingFormatException(lineNumber, $"{who} already went {(state.Held ? "down" : "up")} in frame {e.Frame}; the next change must come in a later frame");
+        }
+
+        if (e.Type != InputEventType.Move)
+        {
+            _pointers[id] = new PointerState(e.Type == InputEventType.Down, e.Frame);
+        }
+    }
+
+    /// <summary>What the file reader guarantees, checked again for events made in code.</summary>
+    private static void CheckShape(InputEvent e, int lineNumber)
+    {
+        var fits = e.Type switch
+        {
+            InputEventType.Key => e.Key is not null && e.Position is null && e.Finger is null,
+            InputEventType.Up => e.Key is null,
+            _ => e.Key is null && e.Position is not null,
+        };
+        if (!fits || e.Frame < 0 || e.Finger < 0)
+        {
+            throw new RecordingFormatException(lineNumber, $"{e} is not a complete event");
+        }
+
+        if (e.Position is { } p && !(p.X >= 0 && p.X <= Screen.DesignWidth && p.Y >= 0 && p.Y <= Screen.DesignHeight))
+        {
+            throw new RecordingFormatException(lineNumber, $"({p.X}, {p.Y}) is off the 1920 × 1080 picture");
+        }
+    }
+
+    private readonly record struct PointerState(bool Held, int ChangedInFrame = -1);
+}

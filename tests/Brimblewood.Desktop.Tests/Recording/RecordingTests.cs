@@ -1,0 +1,162 @@
+using System.Numerics;
+using Brimblewood.Desktop.Recording;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Input;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Scenes;
+
+namespace Brimblewood.Desktop.Tests.Recording;
+
+public class RecordingTests
+{
+    private static HeadlessHost StartHost(int width = Screen.DesignWidth, int height = Screen.DesignHeight)
+    {
+        var host = new HeadlessHost(new SceneList().Add("Test", _ => { }));
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
+        host.Start();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 0, 1080)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 0)]
+    [InlineData(960, 540, 1280, 720, 640, 360)]
+    [InlineData(480, 270, 1280, 720, 320, 540)]
+    [InlineData(1920, 0, 3840, 2160, 3840, 2160)]
+    public void Design_pixels_from_the_top_left_become_screen_pixels_from_the_bottom_left(float x, float y, int width, int height, float screenX, float screenY)
+    {
+        var screen = new Screen { Width = width, Height = height };
+
+        Assert.Equal(new Vector2(screenX, screenY), DesignPixels.ToScreen(new Vector2(x, y), screen));
+        Assert.Equal(new Vector2(x, y), DesignPixels.FromScreen(new Vector2(screenX, screenY), screen));
+    }
+
+    [Fact]
+    public void A_recorded_session_replays_into_the_same_input_at_another_screen_size()
+    {
+        var touch0 = new Dictionary<int, Vector2> { [0] = new(200, 300) };
+        FrameInput[] session =
+        [
+            new(new(100, 100), false),
+            new(new(960, 540), true),
+            new(new(970.25f, 530.5f), true),
+            new(new(970.25f, 530.5f), true),
+            new(new(1000, 500), false, touch0),
+            new(new(1000, 500), false, new Dictionary<int, Vector2> { [0] = new(210, 300), [3] = new(1900, 10) }, [Key.Escape]),
+            new(new(1000, 500), false, new Dictionary<int, Vector2> { [3] = new(1900, 10) }),
+            new(new(1000, 500), false),
+        ];
+        var text = new StringWriter();
+        using (var recorder = new InputRecorder(text))
+        {
+            for (var frame = 0; frame < session.Length; frame++)
+            {
+                recorder.RecordFrame(frame, session[frame]);
+            }
+        }
+
+        Assert.StartsWith("{\"frame\":0,\"type\":\"move\",\"x\":100,\"y\":100}\n{\"frame\":1,\"type\":\"down\",\"x\":960,\"y\":540}\n", text.ToString());
+        Assert.DoesNotContain("\"frame\":3,", text.ToString());
+        var recording = InputRecording.Parse(new StringReader(text.ToString()));
+        Assert.Equal(7, recording.LastEventFrame);
+
+        var host = StartHost(1280, 720);
+        var world = host.World;
+        var player = new RecordingPlayer(recording);
+        for (var frame = 0; frame < session.Length; frame++)
+        {
+            player.BeforeFrame(world);
+            host.Step();
+
+            var expected = session[frame];
+            var touches = (expected.Touches ?? new Dictionary<int, Vector2>()).ToDictionary(t => t.Key, t => DesignPixels.ToScreen(t.Value, world.Screen));
+            if (expected.MouseHeld)
+            {
+                touches[InputSystem.MouseFingerId] = DesignPixels.ToScreen(expected.Mouse, world.Screen);
+            }
+
+            var actual = world.Input.Touches.Where(t => t.Phase != TouchPhase.Ended).ToDictionary(t => t.FingerId, t => t.Position);
+            Assert.Equal(touches, actual);
+            if (expected.Touches is not { Count: > 0 })
+            {
+                Assert.Equal(DesignPixels.ToScreen(expected.Mouse, world.Screen), new Vector2(world.Input.MousePosition.X, world.Input.MousePosition.Y));
+            }
+
+            Assert.Equal(expected.KeysHeld?.Contains(Key.Escape) ?? false, world.Input.GetKey(Key.Escape));
+        }
+    }
+
+    [Fact]
+    public void A_pointer_stays_held_between_events_a_key_lasts_one_frame_and_the_run_ends_30_frames_after_the_last_event()
+    {
+        var recording = InputRecording.From(
+        [
+            InputEvent.Down(1, new Vector2(960, 540)),
+            InputEvent.Press(2, Key.Escape),
+            InputEvent.Up(4),
+        ]);
+        var host = StartHost();
+        var world = host.World;
+        var player = new RecordingPlayer(recording);
+        var seen = new List<string>();
+
+        while (!player.IsFinished(world))
+        {
+            player.BeforeFrame(world);
+            host.Step();
+            var input = world.Input;
+            seen.Add($"{(input.GetMouseButton(0) ? "held" : "-")} {(input.GetKeyDown(Key.Escape) ? "esc" : input.GetKey(Key.Escape) ? "ESC" : "-")}");
+        }
+
+        Assert.Equal(34, player.FinalFrame);
+        Assert.Equal(35, seen.Count);
+        Assert.Equal(["- -", "held -", "held esc", "held -", "- -"], seen.Take(5));
+        Assert.Equal(new Vector3(960, 540, 0), world.Input.MousePosition);
+    }
+
+    [Theory]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":1,\"y\":2}\n\nnot json", 3, "not a JSON object")]
+    [InlineData("[1,2]", 1, "not a JSON object")]
+    [InlineData("{\"frame\":1.5,\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" must be a whole number from 0, not 1.5")]
+    [InlineData("{\"frame\":\"1\",\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" must be a whole number")]
+    [InlineData("{\"frame\":-1,\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" must be a whole number from 0")]
+    [InlineData("{\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" is missing")]
+    [InlineData("{\"frame\":1,\"frame\":2,\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" is given twice")]
+    [InlineData("{\"frame\":1,\"type\":\"tap\",\"x\":1,\"y\":1}", 1, "unknown type \"tap\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Tab\"}", 1, "unknown key \"Tab\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"0\"}", 1, "unknown key \"0\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Escape\",\"x\":3}", 1, "a key event has no")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":2000,\"y\":1}", 1, "\"x\" 2000 is off the 1920 × 1080 picture")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5}", 1, "a down event needs both \"x\" and \"y\"")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"fingers\":1}", 1, "unknown field \"fingers\"")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"finger\":-1}", 1, "\"finger\" must be a whole number from 0")]
+    [InlineData("{\"frame\":5,\"type\":\"down\",\"x\":5,\"y\":5}\n{\"frame\":4,\"type\":\"up\"}", 2, "frame 4 comes after frame 5")]
+    [InlineData("{\"frame\":5,\"type\":\"down\",\"x\":5,\"y\":5}\n{\"frame\":5,\"type\":\"up\"}", 2, "the mouse already went down in frame 5")]
+    [InlineData("{\"frame\":5,\"type\":\"down\",\"x\":5,\"y\":5}\n{\"frame\":6,\"type\":\"down\",\"x\":5,\"y\":5}", 2, "the mouse goes down but is already down")]
+    [InlineData("{\"frame\":1,\"type\":\"move\",\"x\":5,\"y\":5,\"finger\":2}", 1, "finger 2 moves but is not down")]
+    [InlineData("{\"frame\":1,\"type\":\"up\"}", 1, "the mouse goes up but is not down")]
+    [InlineData("{\"frame\":3,\"type\":\"key\",\"key\":\"Escape\"}\n{\"frame\":4,\"type\":\"key\",\"key\":\"Escape\"}", 2, "it can be pressed again from frame 5")]
+    public void A_bad_line_is_reported_with_its_number(string content, int line, string reason)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("bad.jsonl");
+        File.WriteAllText(path, content);
+
+        Assert.False(InputRecording.TryLoad(path, out var recording, out var error));
+
+        Assert.Null(recording);
+        Assert.StartsWith($"{path}, line {line}: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_hovering_mouse_may_move_and_a_missing_file_is_a_clear_error()
+    {
+        var recording = InputRecording.Parse(new StringReader("{\"frame\":0,\"type\":\"move\",\"x\":1,\"y\":2}\n\n{\"frame\":0,\"type\":\"key\",\"key\":\"F11\"}\n"));
+        Assert.Equal([InputEvent.Move(0, new Vector2(1, 2)), InputEvent.Press(0, Key.F11)], recording.Events);
+
+        Assert.False(InputRecording.TryLoad("/no/such/recording.jsonl", out _, out var error));
+        Assert.StartsWith("/no/such/recording.jsonl could not be read: ", error);
+    }
+}
