@@ -117,8 +117,9 @@ internal static class RoomScene
     {
         var floors = room.Surfaces.Floors.Count;
         var walls = room.Surfaces.Walls.Count;
+        // Floors, walls and borders share one set, so every button passes its 1-based place in the whole set.
         List<ToolTabLayout.ButtonSpec> Buttons(int first, int count, string method) =>
-            Enumerable.Range(first, count).Select(i => new ToolTabLayout.ButtonSpec(set.spriteSet[i], changer, method, i + 1 - first)).ToList();
+            Enumerable.Range(first, count).Select(i => new ToolTabLayout.ButtonSpec(set.spriteSet[i], changer, method, i + 1)).ToList();
 
         return new ToolTabLayout.TabSpec("Room", "ui/icon_room.png",
         [

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Services;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Room;
+using Brimblewood.Scenes;
+using Brimblewood.Setup;
+using Brimblewood.Store;
+using Quorvane_Developer;
+
+namespace Brimblewood.Tests.Setup;
+
+/// <summary>The real room scenes, played with the pointer as a player would.</summary>
+public class RoomSceneTests
+{
+    private static HeadlessHost OpenRoom(MemoryDataFolder folder, string room = GameScenes.Kitchen)
+    {
+        var seeded = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
+        seeded.SetInt("FirstTimeGame", 1);
+        seeded.SetInt("TutClear", 1);
+        seeded.Flush();
+        var host = TestGame.Start(GameSetup.CreateScenes(), folder);
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        host.World.Scenes.Load(room);
+        host.Step(3);
+        return host;
+    }
+
+    private static void Click(HeadlessHost host, SceneObject widget)
+    {
+        var bounds = widget.GetComponent<WidgetRect>()!.ScreenBounds;
+        var centre = new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerUp();
+        host.Step();
+    }
+
+    private static SceneObject Find(HeadlessHost host, string name) =>
+        host.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy);
+
+    [Fact]
+    public void Items_picked_from_the_tab_are_kept_when_the_room_is_left_and_come_back()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        var catalogue = ToolTab.Instance!.SpriteSet!.spriteSet;
+
+        Click(host, Find(host, catalogue[0].Name));
+        Click(host, Find(host, catalogue[1].Name));
+        var items = SaveManager.Instance!.createdPrefabs;
+        Assert.Equal([catalogue[0].Name, catalogue[1].Name], items.Select(i => i.Name));
+
+        // Drag the second item to the left of the room and drop it.
+        host.PointerDown(new Vector2(900, 600));
+        host.Step();
+        host.PointerMove(new Vector2(400, 700));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        var dropped = items[1].Transform.Position;
+        Assert.Equal(4, dropped.X, 3);
+        Assert.Equal(8.2f, dropped.Y, 3);
+
+        Click(host, Find(host, "back"));
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.LevelSelection, 600));
+        Assert.True(folder.Exists("SavedPrefabs_Kitchen.txt"));
+        Assert.False(folder.Exists("SavedPrefabs_Bedroom.txt"));
+
+        host.World.Scenes.Load(GameScenes.Kitchen);
+        host.Step(3);
+        var restored = SaveManager.Instance!.createdPrefabs;
+        Assert.Equal([catalogue[0].Name, catalogue[1].Name], restored.Select(i => i.Name));
+        Assert.Equal(dropped, restored[1].Transform.Position);
+        Assert.Equal(catalogue[1].Name, restored[1].GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_room_tab_changes_the_wall_and_the_choice_stays_with_that_room()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder, GameScenes.Bathroom);
+        Click(host, Find(host, "categories").FindChild("Room")!);
+        Click(host, Find(host, "Room / Floors").FindChild("sub tabs")!.FindChild("Walls")!);
+        var wallButtons = Find(host, "Room / Walls").Transform.Children.Select(c => c.Object).Where(o => o.GetComponent<Button>() is not null && o.Name.Contains("_wall_")).ToList();
+        Click(host, wallButtons[2]);
+
+        Assert.Equal(wallButtons[2].Name, ChangingDefault.instance!.Wall!.Sprite!.Name);
+        Assert.Equal(host.World.Services.Settings.GetInt("Bathroom_Wall"), ChangingDefault.instance.Set!.spriteSet.ToList().FindIndex(s => s.Name == wallButtons[2].Name));
+        host.World.Services.Settings.Flush();
+
+        host.World.Scenes.Load(GameScenes.Bathroom);
+        host.Step(2);
+        Assert.Equal(wallButtons[2].Name, ChangingDefault.instance!.Wall!.Sprite!.Name);
+        host.World.Scenes.Load(GameScenes.Kitchen);
+        host.Step(2);
+        Assert.NotEqual(wallButtons[2].Name, ChangingDefault.instance!.Wall!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Closing_the_window_in_a_room_saves_it()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder, GameScenes.Bedroom);
+        ToolTab.Instance!.DataSet1(3);
+        host.Step();
+        host.Quit();
+
+        Assert.Equal(1, TaggedEntryFile.ReadInteger(folder.ReadAllBytes("SavedPrefabs_Bedroom.txt"), "prefabCount"));
+    }
+}
