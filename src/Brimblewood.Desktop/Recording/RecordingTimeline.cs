@@ -41,7 +41,7 @@ internal sealed class RecordingTimeline
 
         var id = e.Finger ?? Mouse;
         var who = e.Finger is { } finger ? $"finger {finger}" : "the mouse";
-        var state = _pointers.GetValueOrDefault(id);
+        var state = _pointers.TryGetValue(id, out var known) ? known : new PointerState(Held: false, ChangedInFrame: -1);
         switch (e.Type)
         {
             case InputEventType.Down when state.Held:
@@ -80,5 +80,5 @@ internal sealed class RecordingTimeline
         }
     }
 
-    private readonly record struct PointerState(bool Held, int ChangedInFrame = -1);
+    private readonly record struct PointerState(bool Held, int ChangedInFrame);
 }

@@ -151,10 +151,11 @@ public class RecordingTests
     }
 
     [Fact]
-    public void A_hovering_mouse_may_move_and_a_missing_file_is_a_clear_error()
+    public void The_first_frame_may_hold_events_a_hovering_mouse_may_move_and_a_missing_file_is_a_clear_error()
     {
-        var recording = InputRecording.Parse(new StringReader("{\"frame\":0,\"type\":\"move\",\"x\":1,\"y\":2}\n\n{\"frame\":0,\"type\":\"key\",\"key\":\"F11\"}\n"));
-        Assert.Equal([InputEvent.Move(0, new Vector2(1, 2)), InputEvent.Press(0, Key.F11)], recording.Events);
+        var recording = InputRecording.Parse(new StringReader(
+            "{\"frame\":0,\"type\":\"move\",\"x\":1,\"y\":2}\n\n{\"frame\":0,\"type\":\"down\",\"x\":3,\"y\":4,\"finger\":1}\n{\"frame\":0,\"type\":\"key\",\"key\":\"F11\"}\n"));
+        Assert.Equal([InputEvent.Move(0, new Vector2(1, 2)), InputEvent.Down(0, new Vector2(3, 4), finger: 1), InputEvent.Press(0, Key.F11)], recording.Events);
 
         Assert.False(InputRecording.TryLoad("/no/such/recording.jsonl", out _, out var error));
         Assert.StartsWith("/no/such/recording.jsonl could not be read: ", error);
