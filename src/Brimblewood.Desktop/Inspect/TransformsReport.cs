@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Brimblewood.Store;
 
 namespace Brimblewood.Desktop.Inspect;
@@ -24,35 +25,65 @@ internal sealed record TransformsReport(int? PrefabCount, IReadOnlyList<Transfor
             problems.Add(DamageOf(file, readable.Length));
         }
 
-        var tags = TaggedEntryFile.Tags(readable);
         int? count = null;
-        if (tags.Contains(SaveManager.CountTag))
-        {
-            try
-            {
-                count = TaggedEntryFile.ReadInteger(readable, SaveManager.CountTag);
-            }
-            catch (StoreFormatException ex)
-            {
-                problems.Add(ex.Message);
-            }
-        }
-
         var entries = new List<Entry>();
-
-        // The room reads the first entry of a tag; a later one with the same tag is never used.
-        foreach (var tag in tags.Distinct(StringComparer.Ordinal).Where(t => t != SaveManager.CountTag))
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (tag, start, length) in Spans(readable))
         {
-            if (ReadEntry(readable, tag, problems) is { } entry)
+            // The room reads the first entry of a tag; a later one with the same tag is never used.
+            if (!seen.Add(tag))
             {
-                entries.Add(entry);
+                continue;
+            }
+
+            var entry = readable.AsSpan(start, length);
+            if (tag == SaveManager.CountTag)
+            {
+                count = ReadCount(entry, problems);
+            }
+            else if (ReadEntry(entry, tag, problems) is { } transform)
+            {
+                entries.Add(transform);
             }
         }
 
         return new TransformsReport(count, entries, problems.Count == 0 ? null : string.Join("; ", problems));
     }
 
-    private static Entry? ReadEntry(byte[] file, string tag, List<string> problems)
+    /// <summary>
+    /// Where each entry of a run the store has already found readable starts
+    /// and how long it is (marker, tag text, length, body), so every entry is
+    /// read on its own and a room of a thousand items is read in one pass.
+    /// </summary>
+    private static IEnumerable<(string Tag, int Start, int Length)> Spans(byte[] readable)
+    {
+        using var stream = new MemoryStream(readable, writable: false);
+        using var reader = new BinaryReader(stream, Encoding.UTF8);
+        while (stream.Position < stream.Length)
+        {
+            var start = (int)stream.Position;
+            reader.ReadByte();
+            var tag = reader.ReadString();
+            var bodyLength = reader.ReadInt32();
+            stream.Position += bodyLength;
+            yield return (tag, start, (int)stream.Position - start);
+        }
+    }
+
+    private static int? ReadCount(ReadOnlySpan<byte> entry, List<string> problems)
+    {
+        try
+        {
+            return TaggedEntryFile.ReadInteger(entry, SaveManager.CountTag);
+        }
+        catch (StoreFormatException ex)
+        {
+            problems.Add(ex.Message);
+            return null;
+        }
+    }
+
+    private static Entry? ReadEntry(ReadOnlySpan<byte> file, string tag, List<string> problems)
     {
         try
         {
@@ -71,7 +102,7 @@ internal sealed record TransformsReport(int? PrefabCount, IReadOnlyList<Transfor
     }
 
     /// <summary>An integer entry is simply not a transform; anything else unreadable is worth reporting.</summary>
-    private static bool HoldsInteger(byte[] file, string tag)
+    private static bool HoldsInteger(ReadOnlySpan<byte> file, string tag)
     {
         try
         {
