@@ -1,4 +1,4 @@
-using Brimblewood.Desktop;
+using Brimblewood.Desktop.CommandLine;
+using Brimblewood.Desktop.Hosting;
 
-using var game = new DesktopGame();
-game.Run();
+return CommandLineRunner.Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, GameLauncher.Run);

@@ -1,0 +1,130 @@
+using Brimblewood.Desktop.Capture;
+using Brimblewood.Desktop.CommandLine;
+using Brimblewood.Desktop.Recording;
+using Brimblewood.Desktop.Services;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Services;
+using Brimblewood.Scenes;
+using Brimblewood.Setup;
+
+namespace Brimblewood.Desktop.Hosting;
+
+/// <summary>
+/// Starts the game the command line asked for: checks the install, opens the
+/// log and the data folder, reads the replay, builds the world and runs it in
+/// the window or, with --headless, on the engine's own frame loop without any
+/// window or graphics card.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Exit code of a game that could not start: a file of the install or a replay is missing or unreadable.</summary>
+    public const int StartFailedExitCode = 1;
+
+    public static int Run(LaunchOptions options) => Run(options, Console.Error, Environment.GetEnvironmentVariable);
+
+    public static int Run(LaunchOptions options, TextWriter errors, Func<string, string?> environment)
+    {
+        if (AssetLocator.Find() is not { } assetsRoot)
+        {
+            errors.WriteLine($"brimblewood: the game cannot start: its assets folder was not found next to the program (or set {AssetLocator.EnvironmentVariable}).");
+            return StartFailedExitCode;
+        }
+
+        var assets = new DirectoryAssetSource(assetsRoot);
+        if (StartupCheck.FindProblem(assets) is { } problem)
+        {
+            errors.WriteLine($"brimblewood: {problem}");
+            return StartFailedExitCode;
+        }
+
+        InputRecording? replay = null;
+        if (options.ReplayFile is { } replayFile && !InputRecording.TryLoad(replayFile, out replay, out var replayError))
+        {
+            errors.WriteLine($"brimblewood: the replay cannot be used: {replayError}");
+            return StartFailedExitCode;
+        }
+
+        var plan = new SessionPlan(options, options.ResolveDataDir(environment), options.SeedOrFromClock(TimeProvider.System), replay);
+        var log = DesktopServices.CreateLog(plan.DataDir, errors, out var fileLog);
+        try
+        {
+            log.Info($"Brimblewood starts with the data folder \"{plan.DataDir}\" and seed {plan.Seed}.");
+            return options.Headless ? RunHeadless(plan, log, assets) : RunWindow(plan, log, assets);
+        }
+        finally
+        {
+            fileLog?.Dispose();
+        }
+    }
+
+    /// <summary>The scene list, with the starting loading screen leading to --scene or the main menu.</summary>
+    public static Engine.Scenes.SceneList Scenes(LaunchOptions options) =>
+        GameSetup.CreateScenes(options.SceneBuildIndex ?? GameScenes.MainMenuIndex);
+
+    private static int RunHeadless(SessionPlan plan, DebugLog log, IAssetSource assets)
+    {
+        var services = WithAssets(DesktopServices.Create(plan.DataDir, log), assets);
+        var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
+        GameRuntime.Attach(host.World);
+        CopyReplayToRecording(plan, log);
+        host.Start(GameScenes.SplashIndex);
+        var player = plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
+        return HeadlessSession.Run(host, plan.Options, player);
+    }
+
+    private static int RunWindow(SessionPlan plan, DebugLog log, IAssetSource assets)
+    {
+        var readback = new FrameReadback();
+        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback), assets);
+        var world = new World(Scenes(plan.Options), services, log, plan.Seed);
+        GameRuntime.Attach(world);
+        CopyReplayToRecording(plan, log);
+        var recorder = plan.Replay is null && plan.Options.RecordFile is { } recordFile ? InputRecorder.TryCreate(recordFile, log) : null;
+        try
+        {
+            using var game = new DesktopGame(world, plan, readback, recorder);
+            game.Run();
+            return game.ExitCode;
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    /// <summary>The assets the install check looked at are the ones the game reads.</summary>
+    private static DeviceServices WithAssets(DeviceServices services, IAssetSource assets) => new()
+    {
+        DataFolder = services.DataFolder,
+        Settings = services.Settings,
+        Assets = assets,
+        Analytics = services.Analytics,
+        Links = services.Links,
+        Share = services.Share,
+        ScreenCapture = services.ScreenCapture,
+    };
+
+    /// <summary>A replayed session's input is the replay itself; --record then keeps a copy of it.</summary>
+    private static void CopyReplayToRecording(SessionPlan plan, DebugLog log)
+    {
+        if (plan.Replay is not { } replay || plan.Options.RecordFile is not { } recordFile)
+        {
+            return;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(recordFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var writer = new StreamWriter(full, append: false) { NewLine = "\n" };
+            replay.Write(writer);
+            log.Info($"The replayed input is recorded to \"{full}\".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The input recording \"{recordFile}\" could not be written: {ex.Message}; this session is not recorded.");
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Brimblewood.Engine.Input;
+
+namespace Brimblewood.Desktop.Input;
+
+public enum DeviceEventKind
+{
+    MouseMove,
+    MouseDown,
+    MouseUp,
+    FingerDown,
+    FingerMove,
+    FingerUp,
+    KeyDown,
+    KeyUp,
+}
+
+/// <summary>
+/// One thing a device did, as the window system reported it. Mouse positions
+/// are window pixels from the top-left; finger positions are 0 to 1 of the
+/// window's width and height, because the window may change size before the
+/// event is applied.
+/// </summary>
+public readonly record struct DeviceEvent(DeviceEventKind Kind, Vector2 Position = default, long Finger = 0, Key Key = default)
+{
+    public bool IsMouse => Kind is DeviceEventKind.MouseMove or DeviceEventKind.MouseDown or DeviceEventKind.MouseUp;
+
+    public bool IsFinger => Kind is DeviceEventKind.FingerDown or DeviceEventKind.FingerMove or DeviceEventKind.FingerUp;
+}

@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Brimblewood.Desktop.Input;
+
+/// <summary>
+/// The few calls of the window system library that the window framework does
+/// not pass on: the event watch, the screen saver switch and the display's
+/// density. The library is the one shipped with the framework, found next to
+/// the program or in its native runtime folder.
+/// </summary>
+internal static unsafe partial class SdlNative
+{
+    public const string Library = "SDL2";
+
+    public const uint KeyDown = 0x300;
+    public const uint KeyUp = 0x301;
+    public const uint MouseMotion = 0x400;
+    public const uint MouseButtonDown = 0x401;
+    public const uint MouseButtonUp = 0x402;
+    public const uint FingerDown = 0x700;
+    public const uint FingerUp = 0x701;
+    public const uint FingerMotion = 0x702;
+
+    /// <summary>The mouse id of mouse events the library makes up from touches; the real touches come as finger events.</summary>
+    public const uint TouchMouseId = 0xFFFFFFFF;
+
+    public const byte LeftButton = 1;
+
+    public const int ScancodeReturn = 40;
+    public const int ScancodeEscape = 41;
+    public const int ScancodeSpace = 44;
+    public const int ScancodeF11 = 68;
+    public const int ScancodeKeypadEnter = 88;
+    public const int ScancodeLeftAlt = 226;
+    public const int ScancodeRightAlt = 230;
+
+    public const ushort AltModifiers = 0x0100 | 0x0200;
+
+    static SdlNative() => NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_DisableScreenSaver();
+
+    [LibraryImport(Library)]
+    public static partial void SDL_EnableScreenSaver();
+
+    [LibraryImport(Library)]
+    public static partial int SDL_GetDisplayDPI(int displayIndex, out float diagonal, out float horizontal, out float vertical);
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (name != Library)
+        {
+            return IntPtr.Zero;
+        }
+
+        var file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+        var rid = (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux")
+            + "-" + RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        string[] candidates =
+        [
+            Path.Combine(AppContext.BaseDirectory, file),
+            Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file),
+            file,
+        ];
+        foreach (var candidate in candidates)
+        {
+            if (NativeLibrary.TryLoad(candidate, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}

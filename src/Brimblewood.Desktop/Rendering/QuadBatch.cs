@@ -1,0 +1,144 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Brimblewood.Desktop.Rendering;
+
+/// <summary>
+/// Collects textured quads with any four corners (sprites turn, mirror and
+/// stretch freely) and draws them in as few calls as the textures allow: a run
+/// of quads from one texture is one draw call, so packing art into atlases is
+/// what keeps a full room cheap. Positions are pixels of the target with the
+/// origin at the top-left; colours are premultiplied.
+/// </summary>
+internal sealed class QuadBatch : IDisposable
+{
+    private const int MaxQuads = 8192;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _unclipped = new() { CullMode = CullMode.None };
+    private Texture2D? _texture;
+    private int _quads;
+    private Rectangle? _clip;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
+        {
+            // Corners go in as top-left, top-right, bottom-right, bottom-left of the picture.
+            _indices[i] = (short)v;
+            _indices[i + 1] = (short)(v + 1);
+            _indices[i + 2] = (short)(v + 2);
+            _indices[i + 3] = (short)v;
+            _indices[i + 4] = (short)(v + 2);
+            _indices[i + 5] = (short)(v + 3);
+        }
+    }
+
+    /// <summary>Draw calls issued since <see cref="Begin"/>: what the atlases save shows up here.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Starts a pass over a target of the given size.</summary>
+    public void Begin(int targetWidth, int targetHeight)
+    {
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, 0, 1);
+        _effect.View = Matrix.Identity;
+        _effect.World = Matrix.Identity;
+        _clip = null;
+        _quads = 0;
+        _texture = null;
+        DrawCalls = 0;
+    }
+
+    /// <summary>Only pixels inside the rectangle (target pixels, top-left origin) are drawn from now on; null draws everywhere.</summary>
+    public void SetClip(Rectangle? clip)
+    {
+        if (clip == _clip)
+        {
+            return;
+        }
+
+        Flush();
+        _clip = clip;
+    }
+
+    /// <summary>
+    /// One quad: corners of the picture's top-left, top-right, bottom-right and
+    /// bottom-left, with the texture coordinates (0 to 1) that go there.
+    /// </summary>
+    public void Add(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
+        Vector2 uvTopLeft, Vector2 uvBottomRight, Color color)
+    {
+        var v = Reserve(texture);
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(topLeft, 0), color, uvTopLeft);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), color, new Vector2(uvBottomRight.X, uvTopLeft.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), color, uvBottomRight);
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), color, new Vector2(uvTopLeft.X, uvBottomRight.Y));
+    }
+
+    /// <summary>A quad whose four vertices are given whole (text glyphs come this way).</summary>
+    public void Add(Texture2D texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomRight, in VertexPositionColorTexture bottomLeft)
+    {
+        var v = Reserve(texture);
+        _vertices[v] = topLeft;
+        _vertices[v + 1] = topRight;
+        _vertices[v + 2] = bottomRight;
+        _vertices[v + 3] = bottomLeft;
+    }
+
+    /// <summary>Draws what was collected; call before switching targets or reading pixels back.</summary>
+    public void Flush()
+    {
+        if (_quads == 0 || _texture is null)
+        {
+            return;
+        }
+
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        if (_clip is { } clip)
+        {
+            _device.RasterizerState = _clipped;
+            _device.ScissorRectangle = clip;
+        }
+        else
+        {
+            _device.RasterizerState = _unclipped;
+        }
+
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+        }
+
+        DrawCalls++;
+        _quads = 0;
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _clipped.Dispose();
+        _unclipped.Dispose();
+    }
+
+    private int Reserve(Texture2D texture)
+    {
+        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        {
+            Flush();
+            _texture = texture;
+        }
+
+        return _quads++ * 4;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Widgets;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Brimblewood.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Brimblewood.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases on top of the room, bottom layer first and each in
+/// hierarchy order: images (nine-sliced when their sprite has borders, a plain
+/// fill without a sprite), raw pictures and labels, each outline first, and
+/// everything under a clipping viewport (scroll lists) cut to it.
+/// </summary>
+internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures textures, TextPainter text, Texture2D white)
+{
+    private static readonly Vector2[] s_outlineDirections = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
+
+    private readonly List<WidgetDrawItem> _items = [];
+    private readonly List<WidgetQuad> _quads = [];
+    private int _targetWidth;
+    private int _targetHeight;
+
+    public void Paint(int targetWidth, int targetHeight)
+    {
+        _targetWidth = targetWidth;
+        _targetHeight = targetHeight;
+        world.Widgets.CollectDrawList(_items);
+        foreach (var item in _items)
+        {
+            batch.SetClip(item.Clip is { } clip ? ToScissor(clip) : null);
+            if (item.Outline is { } outline && outline.EffectColor.A > 0)
+            {
+                foreach (var direction in s_outlineDirections)
+                {
+                    PaintWidget(item.Widget, item.Placement, outline.EffectColor with { A = outline.EffectColor.A * item.Widget.Tint.A }, direction * outline.Distance);
+                }
+            }
+
+            PaintWidget(item.Widget, item.Placement, item.Widget.Tint, Vector2.Zero);
+        }
+
+        batch.SetClip(null);
+        _items.Clear();
+    }
+
+    private void PaintWidget(Widget widget, in WidgetPlacement placement, EngineColor tint, Vector2 offset)
+    {
+        if (tint.A <= 0)
+        {
+            return;
+        }
+
+        var color = Premultiplied.From(tint);
+        switch (widget)
+        {
+            case Image image:
+                PaintImage(image, placement, color, offset);
+                break;
+            case RawImage raw:
+                PaintRaw(raw, placement, color, offset);
+                break;
+            case TextLabel label:
+                text.Paint(label, placement, _targetHeight, color, offset);
+                break;
+        }
+    }
+
+    private void PaintImage(Image image, in WidgetPlacement placement, XnaColor color, Vector2 offset)
+    {
+        if (image.Sprite is not { } sprite)
+        {
+            PaintQuad(white, placement, placement.Rect, XnaVector2.Zero, XnaVector2.One, color, offset);
+            return;
+        }
+
+        ImageGeometry.GetQuads(image, placement.Rect, _quads);
+        var region = textures.Get(sprite.Texture);
+        foreach (var quad in _quads)
+        {
+            var s = quad.Source;
+            PaintQuad(region.Gpu, placement, quad.Target, region.Uv(s.X, s.Y), region.Uv(s.Right, s.Bottom), color, offset);
+        }
+    }
+
+    private void PaintRaw(RawImage raw, in WidgetPlacement placement, XnaColor color, Vector2 offset)
+    {
+        if (raw.Texture is not { } texture)
+        {
+            PaintQuad(white, placement, placement.Rect, XnaVector2.Zero, XnaVector2.One, color, offset);
+            return;
+        }
+
+        var quad = ImageGeometry.RawQuad(raw, placement.Rect);
+        var region = textures.Get(texture);
+        var s = quad.Source;
+        PaintQuad(region.Gpu, placement, quad.Target, region.Uv(s.X, s.Y), region.Uv(s.Right, s.Bottom), color, offset);
+    }
+
+    /// <summary>A rectangle of the widget's layout space (y up) through its placement into target pixels (y down).</summary>
+    private void PaintQuad(Texture2D texture, in WidgetPlacement placement, LayoutRect target, XnaVector2 uvTopLeft, XnaVector2 uvBottomRight,
+        XnaColor color, Vector2 offset)
+    {
+        var min = target.Min + offset;
+        var max = target.Max + offset;
+        batch.Add(texture,
+            ToTarget(placement.ToScreen(new Vector2(min.X, max.Y))),
+            ToTarget(placement.ToScreen(max)),
+            ToTarget(placement.ToScreen(new Vector2(max.X, min.Y))),
+            ToTarget(placement.ToScreen(min)),
+            uvTopLeft, uvBottomRight, color);
+    }
+
+    private XnaVector2 ToTarget(Vector2 screen) => new(screen.X, _targetHeight - screen.Y);
+
+    /// <summary>A clip in engine pixels (y up) as a scissor rectangle of whole target pixels (y down), kept on the target.</summary>
+    private Rectangle ToScissor(LayoutRect clip)
+    {
+        var left = (int)MathF.Floor(Math.Clamp(clip.X, 0, _targetWidth));
+        var right = (int)MathF.Ceiling(Math.Clamp(clip.XMax, 0, _targetWidth));
+        var top = (int)MathF.Floor(Math.Clamp(_targetHeight - clip.YMax, 0, _targetHeight));
+        var bottom = (int)MathF.Ceiling(Math.Clamp(_targetHeight - clip.Y, 0, _targetHeight));
+        return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+}
