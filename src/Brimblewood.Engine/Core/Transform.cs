@@ -218,6 +218,12 @@ public sealed class Transform
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>
+    /// The newest version given to any transform. While it stays the same no
+    /// transform anywhere has moved, so a cache can skip checking each one.
+    /// </summary>
+    internal static long LatestVersion => Interlocked.Read(ref s_versionCounter);
+
     private static long NextVersion() => Interlocked.Increment(ref s_versionCounter);
 
     private void Invalidate()
