@@ -14,9 +14,7 @@ namespace Brimblewood.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider2D : Component
 {
-    /// <summary>A trigger reports contacts to both objects instead of blocking; pointer events and queries still see it.</summary>
-    public bool IsTrigger;
-
+    private bool _isTrigger;
     private Vector2 _size = Vector2.One;
     private Vector2 _offset;
 
@@ -31,13 +29,29 @@ public sealed class BoxCollider2D : Component
     internal long Order;
 
     [NotCopied]
-    internal int ShapeVersion;
-
-    [NotCopied]
     internal bool ReportedBadShape;
 
     [NotCopied]
     internal int ContactCount;
+
+    /// <summary>A trigger reports contacts to both objects instead of blocking; pointer events and queries still see it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            if (Slot >= 0)
+            {
+                World.Physics2D.OnTriggerChanged(this);
+            }
+        }
+    }
 
     public Vector2 Size
     {
@@ -45,8 +59,7 @@ public sealed class BoxCollider2D : Component
         set
         {
             _size = value;
-            _shapeSet = true;
-            ShapeVersion++;
+            OnShapeSet();
         }
     }
 
@@ -57,8 +70,7 @@ public sealed class BoxCollider2D : Component
         set
         {
             _offset = value;
-            _shapeSet = true;
-            ShapeVersion++;
+            OnShapeSet();
         }
     }
 
@@ -96,6 +108,15 @@ public sealed class BoxCollider2D : Component
     protected internal override void OnActivate() => World.Physics2D.Add(this);
 
     protected internal override void OnDeactivate() => World.Physics2D.Remove(this);
+
+    private void OnShapeSet()
+    {
+        _shapeSet = true;
+        if (Slot >= 0)
+        {
+            World.Physics2D.OnReshaped(this);
+        }
+    }
 
     private static Vector2 Project(Vector2 local, Matrix4x4 m) =>
         new(local.X * m.M11 + local.Y * m.M21 + m.M41, local.X * m.M12 + local.Y * m.M22 + m.M42);

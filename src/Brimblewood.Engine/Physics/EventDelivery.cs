@@ -1,4 +1,3 @@
-using System.Buffers;
 using Brimblewood.Engine.Core;
 
 namespace Brimblewood.Engine.Physics;
@@ -18,35 +17,27 @@ internal static class EventDelivery
             return;
         }
 
-        // Handlers may add or remove components; they see the list as it was when the event came.
+        // Components only leave an object's list in the destroy phase, after their
+        // own handlers, so walking it by index is safe; ones added by a handler
+        // wait for the next event.
         var list = obj.ComponentList;
         var count = list.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        list.CopyTo(snapshot);
-        try
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            for (var i = 0; i < count; i++)
+            var component = list[i];
+            if (!component.IsActiveAndEnabled)
             {
-                var component = snapshot[i];
-                if (!component.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    handler(component, argument);
-                }
-                catch (Exception ex)
-                {
-                    obj.World.Lifecycle.ReportFailure(component, handlerName, ex);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
+
+            try
+            {
+                handler(component, argument);
+            }
+            catch (Exception ex)
+            {
+                obj.World.Lifecycle.ReportFailure(component, handlerName, ex);
+            }
         }
     }
 }

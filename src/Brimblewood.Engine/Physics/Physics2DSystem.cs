@@ -21,10 +21,17 @@ public sealed class Physics2DSystem : FrameSystem
     private readonly TriggerContacts _contacts;
     private readonly Comparison<int> _nearerFirst;
     private readonly ColliderPointerEvents _pointer;
+    private readonly List<int> _reshaped = [];
+    private readonly List<BoxCollider2D> _triggers = [];
     private Slot[] _slots = new Slot[64];
+
+    // Kept apart from the slots so the per-query check for moved colliders walks two tight arrays.
+    private Transform?[] _transforms = new Transform?[64];
+    private long[] _versions = new long[64];
     private int _slotCount;
     private int _liveCount;
     private long _nextOrder;
+    private long _checkedAtVersion = -1;
 
     public Physics2DSystem(World world)
         : base(world)
@@ -38,8 +45,6 @@ public sealed class Physics2DSystem : FrameSystem
 
     /// <summary>Colliders taking part now.</summary>
     public int Count => _liveCount;
-
-    internal World OwnerWorld => World;
 
     // ----- queries -----
 
@@ -165,12 +170,20 @@ public sealed class Physics2DSystem : FrameSystem
         if (id >= _slots.Length)
         {
             Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _transforms, _slots.Length);
+            Array.Resize(ref _versions, _slots.Length);
         }
 
         collider.Slot = id;
         collider.Order = ++_nextOrder;
-        _slots[id] = new Slot { Collider = collider, Transform = collider.Transform, Order = collider.Order };
+        _slots[id] = new Slot { Collider = collider, Order = collider.Order };
+        _transforms[id] = collider.Transform;
         _liveCount++;
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+
         if (!PhysicsLayers.IsValid(collider.Object.Layer))
         {
             World.Log.Warning($"\"{collider.Object.Name}\" is on layer {collider.Object.Layer}, outside 0 to 31; its collider counts as layer 0.");
@@ -193,9 +206,15 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         _slots[id] = default;
+        _transforms[id] = null;
         _freeSlots.Push(id);
         _liveCount--;
         collider.Slot = -1;
+        if (collider.IsTrigger)
+        {
+            _triggers.Remove(collider);
+        }
+
         var order = collider.Order;
         collider.Order = 0;
 
@@ -206,9 +225,33 @@ public sealed class Physics2DSystem : FrameSystem
 
     internal bool IsCurrent(BoxCollider2D collider, long order) => collider.Slot >= 0 && collider.Order == order;
 
+    /// <summary>A taking-part collider's size or offset changed: it is re-measured before the next query.</summary>
+    internal void OnReshaped(BoxCollider2D collider)
+    {
+        ref var slot = ref _slots[collider.Slot];
+        if (!slot.Reshaped)
+        {
+            slot.Reshaped = true;
+            _reshaped.Add(collider.Slot);
+        }
+    }
+
+    /// <summary>A taking-part collider became a trigger or stopped being one.</summary>
+    internal void OnTriggerChanged(BoxCollider2D collider)
+    {
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+        else
+        {
+            _triggers.Remove(collider);
+        }
+    }
+
     // ----- for the contacts -----
 
-    internal int SlotCount => _slotCount;
+    internal IReadOnlyList<BoxCollider2D> Triggers => _triggers;
 
     internal ref Slot SlotAt(int id) => ref _slots[id];
 
@@ -238,11 +281,35 @@ public sealed class Physics2DSystem : FrameSystem
     /// <summary>Re-measures every collider whose transform or shape changed since it was last measured.</summary>
     private void Refresh()
     {
+        foreach (var id in _reshaped)
+        {
+            // A slot freed and reused since is measured when it is taken, which is just as good.
+            if (_slots[id].Reshaped)
+            {
+                _slots[id].Reshaped = false;
+                if (_slots[id].Collider is not null)
+                {
+                    Measure(id);
+                }
+            }
+        }
+
+        _reshaped.Clear();
+
+        // Queries far outnumber moves (a particle burst asks once per particle), so
+        // the walk over every collider runs only when some transform has moved.
+        var latest = Transform.LatestVersion;
+        if (latest == _checkedAtVersion)
+        {
+            return;
+        }
+
+        _checkedAtVersion = latest;
+        var transforms = _transforms;
+        var versions = _versions;
         for (var id = 0; id < _slotCount; id++)
         {
-            ref var slot = ref _slots[id];
-            if (slot.Collider is { } collider
-                && (slot.Transform!.Version != slot.TransformVersion || collider.ShapeVersion != slot.ShapeVersion))
+            if (transforms[id] is { } transform && transform.Version != versions[id])
             {
                 Measure(id);
             }
@@ -256,8 +323,7 @@ public sealed class Physics2DSystem : FrameSystem
         var transform = collider.Transform;
 
         // The version is read before the matrix, so a change made after this point shows as a new version.
-        slot.TransformVersion = transform.Version;
-        slot.ShapeVersion = collider.ShapeVersion;
+        _versions[id] = transform.Version;
         var matrix = transform.LocalToWorld;
         var bounds = collider.WorldBounds(matrix);
         slot.Z = matrix.M43;
@@ -323,12 +389,10 @@ public sealed class Physics2DSystem : FrameSystem
     internal struct Slot
     {
         public BoxCollider2D? Collider;
-        public Transform? Transform;
         public long Order;
-        public long TransformVersion;
-        public int ShapeVersion;
         public Bounds2D Bounds;
         public float Z;
         public bool Indexed;
+        public bool Reshaped;
     }
 }

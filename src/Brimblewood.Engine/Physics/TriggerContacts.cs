@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brimblewood.Engine.Core;
 
 namespace Brimblewood.Engine.Physics;
@@ -25,49 +26,63 @@ internal sealed class TriggerContacts
 {
     private readonly Physics2DSystem _physics;
     private readonly Dictionary<ContactKey, Contact> _touching = [];
-    private readonly HashSet<ContactKey> _foundKeys = [];
     private readonly List<Found> _found = [];
     private readonly List<Contact> _ended = [];
+    private long _step;
 
     public TriggerContacts(Physics2DSystem physics) => _physics = physics;
 
     public void Step()
     {
+        _step++;
         FindOverlaps();
 
-        _ended.Clear();
-        foreach (var (key, contact) in _touching)
+        // Continuing contacts are marked as seen; whatever was not seen has ended.
+        var found = CollectionsMarshal.AsSpan(_found);
+        for (var i = 0; i < found.Length; i++)
         {
-            if (!_foundKeys.Contains(key))
+            if (_touching.TryGetValue(found[i].Key, out var contact))
+            {
+                contact.SeenAtStep = _step;
+                found[i].Existing = contact;
+            }
+        }
+
+        _ended.Clear();
+        foreach (var contact in _touching.Values)
+        {
+            if (contact.SeenAtStep != _step)
             {
                 _ended.Add(contact);
             }
         }
 
-        _ended.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        CollectionsMarshal.AsSpan(_ended).Sort(default(ByKey));
         foreach (var contact in _ended)
         {
             End(contact);
         }
 
         _ended.Clear();
-        foreach (var found in _found)
+        foreach (var pair in _found)
         {
             // An earlier handler of this step may have taken one side away.
-            if (!_physics.IsCurrent(found.A, found.Key.A) || !_physics.IsCurrent(found.B, found.Key.B))
+            if (!_physics.IsCurrent(pair.A, pair.Key.A) || !_physics.IsCurrent(pair.B, pair.Key.B))
             {
                 continue;
             }
 
-            if (_touching.TryGetValue(found.Key, out var contact))
+            if (pair.Existing is { IsLive: true } contact)
             {
                 Stay(contact);
             }
-            else
+            else if (!_touching.ContainsKey(pair.Key))
             {
-                Enter(new Contact(found.Key, found.A, found.B));
+                Enter(new Contact(pair.Key, pair.A, pair.B) { SeenAtStep = _step });
             }
         }
+
+        _found.Clear();
     }
 
     /// <summary>A collider left the physics: its contacts end now.</summary>
@@ -87,7 +102,7 @@ internal sealed class TriggerContacts
             }
         }
 
-        ending.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        CollectionsMarshal.AsSpan(ending).Sort(default(ByKey));
         foreach (var contact in ending)
         {
             End(contact);
@@ -97,16 +112,15 @@ internal sealed class TriggerContacts
     private void FindOverlaps()
     {
         _found.Clear();
-        _foundKeys.Clear();
-        for (var id = 0; id < _physics.SlotCount; id++)
+        foreach (var self in _physics.Triggers)
         {
-            ref var trigger = ref _physics.SlotAt(id);
-            if (!Physics2DSystem.IsTakingPart(trigger) || !trigger.Collider!.IsTrigger)
+            ref var trigger = ref _physics.SlotAt(self.Slot);
+            if (!Physics2DSystem.IsTakingPart(trigger))
             {
                 continue;
             }
 
-            var self = trigger.Collider;
+            var id = self.Slot;
             var bounds = trigger.Bounds;
             var order = trigger.Order;
             foreach (var otherId in _physics.CandidatesIn(bounds))
@@ -118,22 +132,19 @@ internal sealed class TriggerContacts
                 }
 
                 // Two triggers find each other twice; the one that joined first keeps the pair.
+                // Otherwise each pair is found once: from its one trigger, which sees each candidate once.
                 if ((other.Collider.IsTrigger && other.Order < order) || !other.Bounds.Overlaps(bounds))
                 {
                     continue;
                 }
 
-                var found = order < other.Order
+                _found.Add(order < other.Order
                     ? new Found(new ContactKey(order, other.Order), self, other.Collider)
-                    : new Found(new ContactKey(other.Order, order), other.Collider, self);
-                if (_foundKeys.Add(found.Key))
-                {
-                    _found.Add(found);
-                }
+                    : new Found(new ContactKey(other.Order, order), other.Collider, self));
             }
         }
 
-        _found.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        CollectionsMarshal.AsSpan(_found).Sort(default(ByKey));
     }
 
     private void Enter(Contact contact)
@@ -143,17 +154,17 @@ internal sealed class TriggerContacts
         contact.B.ContactCount++;
         contact.HeardByA = true;
         EventDelivery.Deliver(contact.A.Object, contact.B, static (c, other) => c.OnTriggerEnter(other), nameof(Component.OnTriggerEnter));
-        if (IsStillTouching(contact))
+        if (contact.IsLive)
         {
             contact.HeardByB = true;
             EventDelivery.Deliver(contact.B.Object, contact.A, static (c, other) => c.OnTriggerEnter(other), nameof(Component.OnTriggerEnter));
         }
     }
 
-    private void Stay(Contact contact)
+    private static void Stay(Contact contact)
     {
         EventDelivery.Deliver(contact.A.Object, contact.B, static (c, other) => c.OnTriggerStay(other), nameof(Component.OnTriggerStay));
-        if (IsStillTouching(contact))
+        if (contact.IsLive)
         {
             EventDelivery.Deliver(contact.B.Object, contact.A, static (c, other) => c.OnTriggerStay(other), nameof(Component.OnTriggerStay));
         }
@@ -161,11 +172,13 @@ internal sealed class TriggerContacts
 
     private void End(Contact contact)
     {
-        if (!_touching.Remove(contact.Key))
+        if (!contact.IsLive)
         {
             return;
         }
 
+        contact.IsLive = false;
+        _touching.Remove(contact.Key);
         contact.A.ContactCount--;
         contact.B.ContactCount--;
         if (contact.HeardByA)
@@ -179,16 +192,26 @@ internal sealed class TriggerContacts
         }
     }
 
-    private bool IsStillTouching(Contact contact) =>
-        _touching.TryGetValue(contact.Key, out var current) && ReferenceEquals(current, contact);
-
     /// <summary>A pair by the join orders of its two colliders, the earlier first.</summary>
-    private readonly record struct ContactKey(long A, long B) : IComparable<ContactKey>
+    private readonly record struct ContactKey(long A, long B)
     {
         public int CompareTo(ContactKey other) => A != other.A ? A.CompareTo(other.A) : B.CompareTo(other.B);
     }
 
-    private readonly record struct Found(ContactKey Key, BoxCollider2D A, BoxCollider2D B);
+    private struct Found(ContactKey key, BoxCollider2D a, BoxCollider2D b)
+    {
+        public readonly ContactKey Key = key;
+        public readonly BoxCollider2D A = a;
+        public readonly BoxCollider2D B = b;
+        public Contact? Existing;
+    }
+
+    private readonly struct ByKey : IComparer<Found>, IComparer<Contact>
+    {
+        public int Compare(Found x, Found y) => x.Key.CompareTo(y.Key);
+
+        public int Compare(Contact? x, Contact? y) => x!.Key.CompareTo(y!.Key);
+    }
 
     private sealed class Contact(ContactKey key, BoxCollider2D a, BoxCollider2D b)
     {
@@ -197,6 +220,11 @@ internal sealed class TriggerContacts
         public BoxCollider2D A { get; } = a;
 
         public BoxCollider2D B { get; } = b;
+
+        /// <summary>Until it ends; a contact never comes back, a new one is made instead.</summary>
+        public bool IsLive { get; set; } = true;
+
+        public long SeenAtStep { get; set; }
 
         public bool HeardByA { get; set; }
 

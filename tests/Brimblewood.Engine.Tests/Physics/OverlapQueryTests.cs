@@ -111,6 +111,26 @@ public class OverlapQueryTests
     }
 
     [Fact]
+    public void A_collider_follows_every_move_of_the_objects_above_it()
+    {
+        var host = TestWorld.Start();
+        var world = host.World;
+        var shelf = world.CreateObject("shelf");
+        var vase = PhysicsScene.Box(world, "vase", Vector3.Zero, Vector2.One);
+        vase.Transform.SetParent(shelf.Transform, keepWorld: false);
+        Assert.Same(vase, world.Physics2D.OverlapPoint(Vector2.Zero));
+
+        // Two moves of the parent before anyone asks, then one more after.
+        shelf.Transform.Position = new Vector3(3, 0, 0);
+        shelf.Transform.Position = new Vector3(6, 0, 0);
+        Assert.Null(world.Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Same(vase, world.Physics2D.OverlapPoint(new Vector2(6, 0)));
+        shelf.Transform.Position = new Vector3(-4, 2, 0);
+        Assert.Same(vase, world.Physics2D.OverlapPoint(new Vector2(-4, 2)));
+        Assert.Null(world.Physics2D.OverlapPoint(new Vector2(6, 0)));
+    }
+
+    [Fact]
     public void Disabled_colliders_and_inactive_objects_are_not_found_until_they_come_back()
     {
         var host = TestWorld.Start();
