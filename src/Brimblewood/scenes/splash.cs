@@ -72,6 +72,13 @@ public sealed class splash : Component
             yield return Wait.Seconds(0.03f);
         }
 
+        // A picture still being written must be on disk before the scene that shows it takes over.
+        var pictures = World.GetSystem<Picture.PictureWrites>();
+        while (!pictures.IsIdle)
+        {
+            yield return null;
+        }
+
         if (AsyncOperation is not null)
         {
             AsyncOperation.AllowActivation = true;

@@ -70,6 +70,7 @@ internal static class RoomScene
 
         var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
         changer.LoadingScreen = loading.Object;
+        PicturePreview.Create(world, assets, scene, canvas.GetComponent<Engine.Widgets.Canvas>()!, store);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);

@@ -67,6 +67,18 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void A_picture_still_being_written_is_on_disk_before_the_next_scene_takes_over()
+    {
+        var (host, _) = Game(sliderStart: 0.99f);
+        var picture = Engine.Imaging.Texture.Filled("room", 1920, 1080, Engine.Imaging.PixelFormat.Rgba32, 10, 20, 30);
+        host.World.GetSystem<Picture.PictureWrites>().Write(picture, "TempImages/Kitchen.png");
+
+        FramesUntilMenu(host);
+
+        Assert.True(host.World.Services.DataFolder.Exists("TempImages/Kitchen.png"));
+    }
+
+    [Fact]
     public void A_slow_load_is_shown_when_it_completes()
     {
         var (host, _) = Game(sliderStart: 0.99f, loadFrames: 40);
