@@ -71,7 +71,7 @@ public class SceneFlowTests
     {
         var (host, _) = Game(sliderStart: 0.99f);
         var picture = Engine.Imaging.Texture.Filled("room", 1920, 1080, Engine.Imaging.PixelFormat.Rgba32, 10, 20, 30);
-        host.World.GetSystem<Picture.PictureWrites>().Write(picture, "TempImages/Kitchen.png");
+        host.World.GetSystem<Brimblewood.Picture.PictureWrites>().Write(picture, "TempImages/Kitchen.png");
 
         FramesUntilMenu(host);
 
