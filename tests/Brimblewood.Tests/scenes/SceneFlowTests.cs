@@ -73,8 +73,14 @@ public class SceneFlowTests
         var picture = Engine.Imaging.Texture.Filled("room", 1920, 1080, Engine.Imaging.PixelFormat.Rgba32, 10, 20, 30);
         host.World.GetSystem<Brimblewood.Picture.PictureWrites>().Write(picture, "TempImages/Kitchen.png");
 
-        FramesUntilMenu(host);
+        // The encoding takes real time, however fast the frames go.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (host.World.Scenes.Active.Name != "MainMenu" && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+        }
 
+        Assert.Equal("MainMenu", host.World.Scenes.Active.Name);
         Assert.True(host.World.Services.DataFolder.Exists("TempImages/Kitchen.png"));
     }
 
