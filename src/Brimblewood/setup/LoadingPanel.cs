@@ -36,7 +36,7 @@ internal static class LoadingPanel
         slider.Value = 0;
 
         var loadingText = Ui.Label(panel, "loading", "Loading…", 960, 870, 600, 60, 40, Ui.Ink);
-        var cp = Ui.Label(panel, "cp", "Getting your room ready…", 960, 870, 800, 60, 40, Ui.Ink).Object;
+        var cp = Ui.Label(panel, "cp", "Just a moment…", 960, 870, 800, 60, 40, Ui.Ink).Object;
         cp.SetActive(false);
 
         var loader = panel.AddComponent<splash>();

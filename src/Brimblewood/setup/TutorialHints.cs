@@ -15,7 +15,9 @@ internal static class TutorialHints
         Hint(tutorial, assets, "pick", "hint_pick", "Pick something you like from the tab!", 1230, 230);
         Hint(tutorial, assets, "drag", "hint_drag", "Drag it anywhere in the room.", 960, 280).SetActive(false);
         Hint(tutorial, assets, "tap", "hint_tap", "Tap it twice to grow, flip or remove it.", 960, 280).SetActive(false);
-        Ui.Picture(tutorial.Transform.GetChild(0).Object, "hand", assets.Sprite("ui/hand.png"), 500, 170);
+        // The hand points right, at the tab beside the bubble.
+        var hand = Ui.Picture(tutorial.Transform.GetChild(0).Object, "hand", assets.Sprite("ui/hand.png"), 590, 110);
+        hand.Transform.LocalAngleZ = -90;
         tutorial.SetActive(false);
         return tutorial;
     }
