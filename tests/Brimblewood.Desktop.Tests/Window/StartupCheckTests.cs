@@ -1,0 +1,51 @@
+namespace Brimblewood.Desktop.Tests.Window;
+
+public class StartupCheckTests
+{
+    [Theory]
+    [InlineData("rooms/Kitchen/items", "missing")]
+    [InlineData("sounds", "not a readable wav file")]
+    public void A_broken_install_stops_at_the_start_naming_the_file(string folder, string problem)
+    {
+        using var temp = new TempFolder();
+        var assets = temp.File("assets");
+        CopyTree(AssetsFolder(), assets);
+        var victim = Directory.GetFiles(Path.Combine(assets, folder), folder == "sounds" ? "pickup.wav" : "*.png").Order(StringComparer.Ordinal).First();
+        if (problem == "missing")
+        {
+            File.Delete(victim);
+        }
+        else
+        {
+            File.WriteAllText(victim, "not a sound");
+        }
+
+        var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", temp.File("data")],
+            new Dictionary<string, string?> { ["BRIMBLEWOOD_ASSETS_DIR"] = assets, ["DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        var message = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(victim, message);
+        Assert.Contains(problem, message);
+        Assert.False(Directory.Exists(temp.File("data")), "nothing is written before the check passes");
+    }
+
+    private static string AssetsFolder() => Engine.Services.AssetLocator.Find() ?? throw new DirectoryNotFoundException("assets");
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            if (!file.EndsWith(".svg", StringComparison.Ordinal))
+            {
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            }
+        }
+    }
+}

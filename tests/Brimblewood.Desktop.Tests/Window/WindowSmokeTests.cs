@@ -1,0 +1,69 @@
+using Brimblewood.Engine.Imaging;
+
+namespace Brimblewood.Desktop.Tests.Window;
+
+public class WindowSmokeTests
+{
+    /// <summary>Play on the main menu, pressed for a few frames, once the loading screen has made way for it.</summary>
+    private const string ClickPlay =
+        """
+        {"frame":150,"type":"down","x":960,"y":600}
+        {"frame":154,"type":"up","x":960,"y":600}
+        """;
+
+    private static string[] Replay(TempFolder temp, string run) =>
+        ["--data-dir", temp.File(run), "--seed", "7", "--window", "800x600", "--replay", temp.File("play.jsonl"), "--screenshot", temp.File(run + ".png")];
+
+    [WindowFact]
+    public void The_window_plays_a_recording_into_the_same_screenshot_every_time()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("play.jsonl"), ClickPlay);
+
+        var first = GameProcess.Run(Replay(temp, "first"));
+        var second = GameProcess.Run(Replay(temp, "second"));
+
+        // The same frames without the click, to its last frame (30 after the release).
+        var untouched = GameProcess.Run(["--data-dir", temp.File("untouched"), "--seed", "7", "--window", "800x600", "--frames", "185", "--screenshot", temp.File("untouched.png")]);
+
+        Assert.True(first.ExitCode == 0, first.Errors);
+        Assert.True(second.ExitCode == 0, second.Errors);
+        Assert.True(untouched.ExitCode == 0, untouched.Errors);
+        var picture = PngCodec.Decode(File.ReadAllBytes(temp.File("first.png")), "first");
+
+        // The design picture whatever the window's size, and not one flat colour.
+        Assert.Equal((1920, 1080), (picture.Width, picture.Height));
+        Assert.True(DistinctColours(picture) > 500, "the screenshot looks blank");
+        Assert.Equal(File.ReadAllBytes(temp.File("first.png")), File.ReadAllBytes(temp.File("second.png")));
+
+        // The click reached the game: the picture is not the one of the same frame without it.
+        Assert.NotEqual(File.ReadAllBytes(temp.File("first.png")), File.ReadAllBytes(temp.File("untouched.png")));
+        Assert.Contains("The first frame is on the screen.", first.Errors);
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(
+            ["--headless", "--data-dir", temp.File("data"), "--frames", "30", "--screenshot", temp.File("shot.png")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var picture = PngCodec.Decode(File.ReadAllBytes(temp.File("shot.png")), "shot");
+        Assert.Equal((1920, 1080), (picture.Width, picture.Height));
+        Assert.DoesNotContain("first frame", run.Errors);
+    }
+
+    private static int DistinctColours(Texture picture)
+    {
+        var seen = new HashSet<int>();
+        var bpp = picture.BytesPerPixel;
+        for (var i = 0; i < picture.Pixels.Length; i += bpp * 7)
+        {
+            seen.Add(picture.Pixels[i] << 16 | picture.Pixels[i + 1] << 8 | picture.Pixels[i + 2]);
+        }
+
+        return seen.Count;
+    }
+}
