@@ -181,7 +181,7 @@ public sealed class Physics2DSystem : FrameSystem
         _liveCount++;
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            AddTrigger(collider);
         }
 
         if (!PhysicsLayers.IsValid(collider.Object.Layer))
@@ -241,7 +241,7 @@ public sealed class Physics2DSystem : FrameSystem
     {
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            AddTrigger(collider);
         }
         else
         {
@@ -251,6 +251,7 @@ public sealed class Physics2DSystem : FrameSystem
 
     // ----- for the contacts -----
 
+    /// <summary>The taking-part triggers, in the order they joined.</summary>
     internal IReadOnlyList<BoxCollider2D> Triggers => _triggers;
 
     internal ref Slot SlotAt(int id) => ref _slots[id];
@@ -275,6 +276,17 @@ public sealed class Physics2DSystem : FrameSystem
 
     internal static bool IsTakingPart(in Slot slot) =>
         slot.Indexed && slot.Collider is { } c && c.IsActiveAndEnabled;
+
+    private void AddTrigger(BoxCollider2D collider)
+    {
+        var at = _triggers.Count;
+        while (at > 0 && _triggers[at - 1].Order > collider.Order)
+        {
+            at--;
+        }
+
+        _triggers.Insert(at, collider);
+    }
 
     // ----- keeping the index current -----
 

@@ -11,9 +11,10 @@ namespace Brimblewood.Engine.Physics;
 /// overlaps. Each side gets the other side's collider. Colliders on the same
 /// object never meet, and every layer meets every layer.
 ///
-/// Within a step, ended contacts are reported first, then the continuing and new
-/// ones; pairs go in the order their colliders joined the physics, and within a
-/// pair the side that joined first hears first.
+/// Within a step, ended contacts are reported first (in the order their
+/// colliders joined the physics), then the continuing and new ones: trigger by
+/// trigger in the order they joined, each trigger's partners in the order they
+/// joined. Within a pair the side that joined first hears first.
 ///
 /// When a collider leaves (disabled, or its object deactivated or destroyed)
 /// its contacts end at once: the partner gets the exit while the collider is
@@ -26,7 +27,9 @@ internal sealed class TriggerContacts
 {
     private readonly Physics2DSystem _physics;
     private readonly Dictionary<ContactKey, Contact> _touching = [];
-    private readonly List<Found> _found = [];
+    private Found[] _found = new Found[16];
+    private long[] _partnerOrders = new long[16];
+    private int _foundCount;
     private readonly List<Contact> _ended = [];
     private long _step;
 
@@ -38,7 +41,7 @@ internal sealed class TriggerContacts
         FindOverlaps();
 
         // Continuing contacts are marked as seen; whatever was not seen has ended.
-        var found = CollectionsMarshal.AsSpan(_found);
+        var found = _found.AsSpan(0, _foundCount);
         for (var i = 0; i < found.Length; i++)
         {
             if (_touching.TryGetValue(found[i].Key, out var contact))
@@ -64,8 +67,9 @@ internal sealed class TriggerContacts
         }
 
         _ended.Clear();
-        foreach (var pair in _found)
+        for (var i = 0; i < _foundCount; i++)
         {
+            var pair = _found[i];
             // An earlier handler of this step may have taken one side away.
             if (!_physics.IsCurrent(pair.A, pair.Key.A) || !_physics.IsCurrent(pair.B, pair.Key.B))
             {
@@ -82,7 +86,8 @@ internal sealed class TriggerContacts
             }
         }
 
-        _found.Clear();
+        Array.Clear(_found, 0, _foundCount);
+        _foundCount = 0;
     }
 
     /// <summary>A collider left the physics: its contacts end now.</summary>
@@ -111,7 +116,7 @@ internal sealed class TriggerContacts
 
     private void FindOverlaps()
     {
-        _found.Clear();
+        _foundCount = 0;
         foreach (var self in _physics.Triggers)
         {
             ref var trigger = ref _physics.SlotAt(self.Slot);
@@ -123,28 +128,44 @@ internal sealed class TriggerContacts
             var id = self.Slot;
             var bounds = trigger.Bounds;
             var order = trigger.Order;
+            var first = _foundCount;
             foreach (var otherId in _physics.CandidatesIn(bounds))
             {
+                // The rectangle test first: it reads only the index, the rest reaches into the objects.
                 ref var other = ref _physics.SlotAt(otherId);
-                if (otherId == id || !Physics2DSystem.IsTakingPart(other) || other.Collider!.Object == self.Object)
+                if (otherId == id || !other.Bounds.Overlaps(bounds) || !Physics2DSystem.IsTakingPart(other)
+                    || other.Collider!.Object == self.Object)
                 {
                     continue;
                 }
 
                 // Two triggers find each other twice; the one that joined first keeps the pair.
                 // Otherwise each pair is found once: from its one trigger, which sees each candidate once.
-                if ((other.Collider.IsTrigger && other.Order < order) || !other.Bounds.Overlaps(bounds))
+                if (other.Collider.IsTrigger && other.Order < order)
                 {
                     continue;
                 }
 
-                _found.Add(order < other.Order
+                Add(order < other.Order
                     ? new Found(new ContactKey(order, other.Order), self, other.Collider)
-                    : new Found(new ContactKey(other.Order, order), other.Collider, self));
+                    : new Found(new ContactKey(other.Order, order), other.Collider, self), other.Order);
             }
+
+            // Sorting plain numbers alongside keeps this cheap when a bin sits under a pile of items.
+            Array.Sort(_partnerOrders, _found, first, _foundCount - first);
+        }
+    }
+
+    private void Add(Found found, long partnerOrder)
+    {
+        if (_foundCount == _found.Length)
+        {
+            Array.Resize(ref _found, _found.Length * 2);
+            Array.Resize(ref _partnerOrders, _found.Length);
         }
 
-        CollectionsMarshal.AsSpan(_found).Sort(default(ByKey));
+        _found[_foundCount] = found;
+        _partnerOrders[_foundCount++] = partnerOrder;
     }
 
     private void Enter(Contact contact)
@@ -206,10 +227,8 @@ internal sealed class TriggerContacts
         public Contact? Existing;
     }
 
-    private readonly struct ByKey : IComparer<Found>, IComparer<Contact>
+    private readonly struct ByKey : IComparer<Contact>
     {
-        public int Compare(Found x, Found y) => x.Key.CompareTo(y.Key);
-
         public int Compare(Contact? x, Contact? y) => x!.Key.CompareTo(y!.Key);
     }
 
