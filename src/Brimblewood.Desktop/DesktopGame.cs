@@ -15,9 +15,9 @@ namespace Brimblewood.Desktop;
 
 /// <summary>
 /// The game's window. Each update takes the devices' events (or the replay's),
-/// steps the world once, which draws the design picture in its drawing phase,
-/// and brings the sound device in line; each draw shows the picture
-/// letterboxed. F11 and Alt+Enter switch full screen. Closing the window is an
+/// steps the world once, which draws the frame letterboxed into the window in
+/// its drawing phase, and brings the sound device in line; the frame is shown
+/// after the update. F11 and Alt+Enter switch full screen. Closing the window is an
 /// ordinary quit: the world's quit handlers run before the process ends.
 /// </summary>
 public sealed class DesktopGame : Game
@@ -67,6 +67,10 @@ public sealed class DesktopGame : Game
 
         // The engine keeps its own time; every update is one world frame.
         IsFixedTimeStep = false;
+
+        // The frame is drawn in the world's drawing phase and shown afterwards; a capture in between draws
+        // elsewhere, and the window's picture must still be there when it is shown.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.Title = GameRuntime.Title;
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -78,6 +82,16 @@ public sealed class DesktopGame : Game
 
     /// <summary>The painter, for benchmarks that look at draw calls and atlas pages.</summary>
     internal FramePainter? Painter => _painter;
+
+    /// <summary>Waits for the display's refresh before showing a frame (on unless a frame-rate benchmark turns it off before the run).</summary>
+    internal bool VerticalSync
+    {
+        get => _graphics.SynchronizeWithVerticalRetrace;
+        init => _graphics.SynchronizeWithVerticalRetrace = value;
+    }
+
+    /// <summary>Raised after each frame has been shown.</summary>
+    internal event Action? FrameShown;
 
     protected override void Initialize()
     {
@@ -145,14 +159,15 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var parameters = GraphicsDevice.PresentationParameters;
-        _painter?.Present(parameters.BackBufferWidth, parameters.BackBufferHeight);
+        // The world drew this frame into the window in its drawing phase; it is shown when this returns.
         base.Draw(gameTime);
         if (!_shownFirstFrame && _painter is not null)
         {
             _shownFirstFrame = true;
             _world.Log.Info("The first frame is on the screen.");
         }
+
+        FrameShown?.Invoke();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

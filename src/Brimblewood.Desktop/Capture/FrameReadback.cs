@@ -6,35 +6,33 @@ using Texture = Brimblewood.Engine.Imaging.Texture;
 namespace Brimblewood.Desktop.Capture;
 
 /// <summary>
-/// The screen capture of the window: it reads the last drawn design picture
-/// back from the card (once per drawn frame, however many copies the game asks
-/// for) and copies the asked-for part into the game's texture. Before the first
-/// frame has been drawn there is nothing to copy and the texture is left as it is.
+/// The screen capture of the window: the frame is drawn once more into a
+/// picture of the design size (1920 × 1080, the engine's screen) and read back
+/// from the card, once per frame however many copies the game asks for; the
+/// asked-for part is copied into the game's texture. Asked in the end of the
+/// frame, as the game does, that is the frame just shown. Before the window
+/// can draw there is nothing to copy and the texture is left as it is.
 /// </summary>
 public sealed class FrameReadback : IScreenCapture
 {
-    private RenderTarget2D? _target;
+    private Func<RenderTarget2D>? _paint;
     private byte[] _pixels = [];
-    private int _drawn;
-    private int _read = -1;
+    private int _width;
+    private int _height;
+    private int _frame;
+    private int _readFrame = -1;
 
-    /// <summary>Width and height of the picture being read, once a frame has been drawn.</summary>
-    public int Width => _target?.Width ?? 0;
+    /// <summary>Called by the painter once it can draw: <paramref name="paint"/> draws the current frame at the design size.</summary>
+    internal void Attach(Func<RenderTarget2D> paint) => _paint = paint;
 
-    public int Height => _target?.Height ?? 0;
-
-    /// <summary>Called by the painter after each frame has been drawn into <paramref name="target"/>.</summary>
-    internal void FrameDrawn(RenderTarget2D target)
-    {
-        _target = target;
-        _drawn++;
-    }
+    /// <summary>Called once a frame, so the next copy draws afresh.</summary>
+    internal void NextFrame() => _frame++;
 
     public void CopyFrame(int x, int y, int width, int height, Texture destination, int destinationX = 0, int destinationY = 0)
     {
         var pixels = Pixels();
-        var frameWidth = Width;
-        var frameHeight = Height;
+        var frameWidth = _width;
+        var frameHeight = _height;
         var bpp = destination.BytesPerPixel;
         for (var row = 0; row < height; row++)
         {
@@ -72,44 +70,24 @@ public sealed class FrameReadback : IScreenCapture
         destination.MarkChanged();
     }
 
-    /// <summary>The whole last frame as an opaque picture, rows from the top: what --screenshot writes.</summary>
-    public Texture? LastFrame()
-    {
-        if (_target is null)
-        {
-            return null;
-        }
-
-        var pixels = Pixels();
-        var copy = new byte[Width * Height * 4];
-        Array.Copy(pixels, copy, copy.Length);
-        for (var i = 3; i < copy.Length; i += 4)
-        {
-            copy[i] = 255;
-        }
-
-        return new Texture("Screenshot", Width, Height, PixelFormat.Rgba32, copy);
-    }
-
     private byte[] Pixels()
     {
-        if (_target is not { } target)
+        if (_paint is null || _readFrame == _frame)
         {
             return _pixels;
         }
 
-        if (_read != _drawn)
+        var target = _paint();
+        _width = target.Width;
+        _height = target.Height;
+        var length = _width * _height * 4;
+        if (_pixels.Length != length)
         {
-            var length = target.Width * target.Height * 4;
-            if (_pixels.Length != length)
-            {
-                _pixels = new byte[length];
-            }
-
-            target.GetData(_pixels);
-            _read = _drawn;
+            _pixels = new byte[length];
         }
 
+        target.GetData(_pixels);
+        _readFrame = _frame;
         return _pixels;
     }
 }

@@ -8,10 +8,12 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace Brimblewood.Desktop.Rendering;
 
 /// <summary>
-/// Draws each frame of the game into an offscreen design picture of
-/// 1920 × 1080 (the engine's screen), then shows that picture letterboxed in
-/// the window. Drawing into a picture of its own keeps what the game captures
-/// and what --screenshot writes independent of the window's size.
+/// Draws the game's 1920 × 1080 design picture. Each frame it is drawn straight
+/// into the window, letterboxed at the window's own resolution: no offscreen
+/// copy to fill and scale every frame, and on a large screen the art's double
+/// density shows. When the game captures the frame (a picture of the room,
+/// --screenshot) the same frame is drawn once more into a picture of exactly
+/// the design size and read back from it.
 /// </summary>
 internal sealed class FramePainter : IDisposable
 {
@@ -20,8 +22,6 @@ internal sealed class FramePainter : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly World _world;
-    private readonly FrameReadback _readback;
-    private readonly RenderTarget2D _target;
     private readonly QuadBatch _batch;
     private readonly GpuTextures _textures;
     private readonly GlowMasks _glows;
@@ -29,15 +29,13 @@ internal sealed class FramePainter : IDisposable
     private readonly Texture2D _white;
     private readonly WorldPainter _worldPainter;
     private readonly WidgetPainter _widgetPainter;
-    private readonly SpriteBatch _present;
+    private readonly FrameReadback _readback;
+    private RenderTarget2D? _design;
 
     public FramePainter(GraphicsDevice device, World world, FrameReadback readback)
     {
         _device = device;
         _world = world;
-        _readback = readback;
-        _target = new RenderTarget2D(device, Screen.DesignWidth, Screen.DesignHeight, mipMap: false,
-            SurfaceFormat.Color, DepthFormat.None, preferredMultiSampleCount: 0, RenderTargetUsage.PreserveContents);
         _batch = new QuadBatch(device);
         _textures = new GpuTextures(device, world);
         _glows = new GlowMasks(device);
@@ -46,52 +44,93 @@ internal sealed class FramePainter : IDisposable
         _white.SetData([Color.White]);
         _worldPainter = new WorldPainter(world, _batch, _textures, _glows, _white);
         _widgetPainter = new WidgetPainter(world, _batch, _textures, new TextPainter(device, _batch, _fonts), _white);
-        _present = new SpriteBatch(device);
+        _readback = readback;
+        readback.Attach(PaintDesignPicture);
     }
 
-    /// <summary>Draw calls of the last frame's design picture.</summary>
+    /// <summary>Draw calls of the last picture drawn.</summary>
     public int LastDrawCalls { get; private set; }
 
     public int AtlasPages => _textures.AtlasPages;
 
-    /// <summary>Draws the design picture of this frame; the world calls it in its drawing phase, with the scene locked.</summary>
+    /// <summary>Where the picture sits in the window now.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Draws this frame into the window; the world calls it in its drawing phase, with the scene locked.</summary>
     public void PaintFrame()
     {
-        var frame = _world.Time.FrameCount;
-        _textures.BeginFrame(frame);
-        _device.SetRenderTarget(_target);
+        var parameters = _device.PresentationParameters;
+        var width = parameters.BackBufferWidth;
+        var height = parameters.BackBufferHeight;
+        Letterbox = Letterbox.For(width, height);
+        var box = Letterbox;
+        _textures.BeginFrame(_world.Time.FrameCount);
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, width, height);
         _device.Clear(Backdrop);
-        _batch.Begin(_target.Width, _target.Height);
-        _worldPainter.Paint(_target.Height, frame);
-        _widgetPainter.Paint(_target.Width, _target.Height);
-        _batch.Flush();
-        LastDrawCalls = _batch.DrawCalls;
-        _device.SetRenderTarget(null);
-        _readback.FrameDrawn(_target);
-    }
-
-    /// <summary>Shows the last design picture in the window, as large as fits, with black bars around it.</summary>
-    public void Present(int backBufferWidth, int backBufferHeight)
-    {
-        var box = Letterbox.For(backBufferWidth, backBufferHeight);
-        _device.SetRenderTarget(null);
-        _device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
-        _device.Clear(Color.Black);
-        var exact = MathF.Abs(box.Scale - 1f) < 1e-4f;
-        _present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
-        _present.Draw(_target, new Rectangle((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height)), Color.White);
-        _present.End();
+        var left = (int)MathF.Round(box.X);
+        var top = (int)MathF.Round(box.Y);
+        var viewport = new Rectangle(left, top, Math.Max(1, (int)MathF.Round(box.X + box.Width) - left), Math.Max(1, (int)MathF.Round(box.Y + box.Height) - top));
+        Paint(viewport, box.Scale);
+        PaintBars(width, height, viewport);
+        _readback.NextFrame();
     }
 
     public void Dispose()
     {
-        _present.Dispose();
         _fonts.Dispose();
         _glows.Dispose();
         _textures.Dispose();
         _batch.Dispose();
         _white.Dispose();
-        _target.Dispose();
+        _design?.Dispose();
+    }
+
+    /// <summary>The frame as it is now, drawn into a picture of the design size, for reading back.</summary>
+    private RenderTarget2D PaintDesignPicture()
+    {
+        _design ??= new RenderTarget2D(_device, Screen.DesignWidth, Screen.DesignHeight, mipMap: false,
+            SurfaceFormat.Color, DepthFormat.None, preferredMultiSampleCount: 0, RenderTargetUsage.PreserveContents);
+        _textures.BeginFrame(_world.Time.FrameCount);
+        _device.SetRenderTarget(_design);
+        _device.Clear(Backdrop);
+        Paint(new Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), 1f);
+        _device.SetRenderTarget(null);
+        return _design;
+    }
+
+    /// <summary>Black bars on the sides of the window the picture leaves free; the window was cleared to the backdrop.</summary>
+    private void PaintBars(int width, int height, Rectangle picture)
+    {
+        if (picture.X <= 0 && picture.Y <= 0 && picture.Right >= width && picture.Bottom >= height)
+        {
+            return;
+        }
+
+        _batch.Begin(width, height, new Rectangle(0, 0, width, height));
+        Bar(0, 0, width, picture.Y);
+        Bar(0, picture.Bottom, width, height);
+        Bar(0, picture.Y, picture.X, picture.Bottom);
+        Bar(picture.Right, picture.Y, width, picture.Bottom);
+        _batch.Flush();
+    }
+
+    private void Bar(float left, float top, float right, float bottom)
+    {
+        if (right > left && bottom > top)
+        {
+            _batch.Add(_white, new Vector2(left, top), new Vector2(right, top), new Vector2(right, bottom), new Vector2(left, bottom), Vector2.Zero, Vector2.One, Color.Black);
+        }
+    }
+
+    private void Paint(Rectangle viewport, float detail)
+    {
+        const int width = Screen.DesignWidth;
+        const int height = Screen.DesignHeight;
+        _batch.Begin(width, height, viewport);
+        _worldPainter.Paint(height, _world.Time.FrameCount);
+        _widgetPainter.Paint(width, height, detail);
+        _batch.Flush();
+        LastDrawCalls = _batch.DrawCalls;
     }
 }

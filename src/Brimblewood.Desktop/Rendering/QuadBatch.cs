@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brimblewood.Desktop.Rendering;
 
@@ -7,8 +8,9 @@ namespace Brimblewood.Desktop.Rendering;
 /// Collects textured quads with any four corners (sprites turn, mirror and
 /// stretch freely) and draws them in as few calls as the textures allow: a run
 /// of quads from one texture is one draw call, so packing art into atlases is
-/// what keeps a full room cheap. Positions are pixels of the target with the
-/// origin at the top-left; colours are premultiplied.
+/// what keeps a full room cheap. Positions are pixels of the design picture with
+/// the origin at the top-left, whatever size the picture is shown at; colours
+/// are premultiplied.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -23,6 +25,9 @@ internal sealed class QuadBatch : IDisposable
     private Texture2D? _texture;
     private int _quads;
     private Rectangle? _clip;
+    private Rectangle _viewport;
+    private float _scaleX = 1;
+    private float _scaleY = 1;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -43,10 +48,14 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>: what the atlases save shows up here.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a pass over a target of the given size.</summary>
-    public void Begin(int targetWidth, int targetHeight)
+    /// <summary>Starts a pass: a picture of <paramref name="width"/> × <paramref name="height"/> shown over the viewport's pixels.</summary>
+    public void Begin(int width, int height, Rectangle viewport)
     {
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, 0, 1);
+        _viewport = viewport;
+        _scaleX = viewport.Width / (float)width;
+        _scaleY = viewport.Height / (float)height;
+        _device.Viewport = new Viewport(viewport);
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         _effect.View = Matrix.Identity;
         _effect.World = Matrix.Identity;
         _clip = null;
@@ -55,9 +64,20 @@ internal sealed class QuadBatch : IDisposable
         DrawCalls = 0;
     }
 
-    /// <summary>Only pixels inside the rectangle (target pixels, top-left origin) are drawn from now on; null draws everywhere.</summary>
-    public void SetClip(Rectangle? clip)
+    /// <summary>Only pixels inside the rectangle (picture pixels, top-left origin) are drawn from now on; null draws everywhere.</summary>
+    public void SetClip(RectangleF? area)
     {
+        Rectangle? clip = null;
+        if (area is { } a)
+        {
+            // The scissor counts the target's own pixels; round outwards so an edge pixel is never cut.
+            var left = (int)MathF.Floor(_viewport.X + a.Left * _scaleX);
+            var top = (int)MathF.Floor(_viewport.Y + a.Top * _scaleY);
+            var right = (int)MathF.Ceiling(_viewport.X + a.Right * _scaleX);
+            var bottom = (int)MathF.Ceiling(_viewport.Y + a.Bottom * _scaleY);
+            clip = new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        }
+
         if (clip == _clip)
         {
             return;

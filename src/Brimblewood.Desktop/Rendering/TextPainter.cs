@@ -35,14 +35,15 @@ internal sealed class TextPainter : IFontStashRenderer2
     public GraphicsDevice GraphicsDevice { get; }
 
     /// <param name="offset">A shift in the widget's layout space, for the outline copies.</param>
-    public void Paint(TextLabel label, in WidgetPlacement placement, int targetHeight, XnaColor color, Vector2 offset = default)
+    /// <param name="detail">Screen pixels per picture pixel: glyphs are rasterised that much finer (or coarser) and drawn back at picture size.</param>
+    public void Paint(TextLabel label, in WidgetPlacement placement, int targetHeight, float detail, XnaColor color, Vector2 offset = default)
     {
         if (string.IsNullOrEmpty(label.Text) || _fonts.Get(label.FontName) is not { } system)
         {
             return;
         }
 
-        var scale = placement.Scale;
+        var scale = placement.Scale * (detail > 0 && float.IsFinite(detail) ? detail : 1f);
         if (!(scale.X > 0) || !(scale.Y > 0) || !(label.FontSize > 0))
         {
             return;
@@ -54,7 +55,7 @@ internal sealed class TextPainter : IFontStashRenderer2
         var font = system.GetFont(pixelSize);
         var layout = LayoutOf(label, font, pixelSize, width);
 
-        // Text space: screen-sized pixels, y down, from the rectangle's top-left; then the widget's placement; then target pixels (y down).
+        // Text space: pixels as shown on the screen, y down, from the rectangle's top-left; then the widget's placement; then picture pixels (y down).
         var toLocal = Matrix3x2.CreateScale(1f / scale.X, -1f / scale.Y) * Matrix3x2.CreateTranslation(rect.X + offset.X, rect.YMax + offset.Y);
         var flip = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(0, targetHeight);
         _toTarget = toLocal * placement.LocalToScreen * flip;

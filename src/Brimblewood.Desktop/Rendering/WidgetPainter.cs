@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
-using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using RectangleF = System.Drawing.RectangleF;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Brimblewood.Engine.Rendering.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -23,11 +23,14 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
     private readonly List<WidgetQuad> _quads = [];
     private int _targetWidth;
     private int _targetHeight;
+    private float _detail = 1;
 
-    public void Paint(int targetWidth, int targetHeight)
+    /// <param name="detail">Screen pixels per picture pixel, so text is rasterised at the size it is shown.</param>
+    public void Paint(int targetWidth, int targetHeight, float detail)
     {
         _targetWidth = targetWidth;
         _targetHeight = targetHeight;
+        _detail = detail;
         world.Widgets.CollectDrawList(_items);
         foreach (var item in _items)
         {
@@ -64,7 +67,7 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
                 PaintRaw(raw, placement, color, offset);
                 break;
             case TextLabel label:
-                text.Paint(label, placement, _targetHeight, color, offset);
+                text.Paint(label, placement, _targetHeight, _detail, color, offset);
                 break;
         }
     }
@@ -116,13 +119,13 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
 
     private XnaVector2 ToTarget(Vector2 screen) => new(screen.X, _targetHeight - screen.Y);
 
-    /// <summary>A clip in engine pixels (y up) as a scissor rectangle of whole target pixels (y down), kept on the target.</summary>
-    private Rectangle ToScissor(LayoutRect clip)
+    /// <summary>A clip in engine pixels (y up) as a rectangle of picture pixels (y down), kept on the picture.</summary>
+    private RectangleF ToScissor(LayoutRect clip)
     {
-        var left = (int)MathF.Floor(Math.Clamp(clip.X, 0, _targetWidth));
-        var right = (int)MathF.Ceiling(Math.Clamp(clip.XMax, 0, _targetWidth));
-        var top = (int)MathF.Floor(Math.Clamp(_targetHeight - clip.YMax, 0, _targetHeight));
-        var bottom = (int)MathF.Ceiling(Math.Clamp(_targetHeight - clip.Y, 0, _targetHeight));
-        return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        var left = Math.Clamp(clip.X, 0, _targetWidth);
+        var right = Math.Clamp(clip.XMax, 0, _targetWidth);
+        var top = Math.Clamp(_targetHeight - clip.YMax, 0, _targetHeight);
+        var bottom = Math.Clamp(_targetHeight - clip.Y, 0, _targetHeight);
+        return RectangleF.FromLTRB(left, top, Math.Max(left, right), Math.Max(top, bottom));
     }
 }

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Brimblewood.Bench.Window;
+
+// Child processes of the window benchmarks, one window each:
+//   empty              an empty window that reports its first frame
+//   bare N             N sprites drawn with the window framework alone
+//   engine N           the same N sprites as scene objects through the engine and the game's host
+// Frame-rate programs answer "frames K" on their input with "done" once K more frames are on the screen.
+var mode = args.Length > 0 ? args[0] : "empty";
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+switch (mode)
+{
+    case "empty":
+        using (var game = new EmptyWindow())
+        {
+            game.Run();
+        }
+
+        break;
+    case "bare":
+        using (var game = new BareSprites(BenchScene.Pictures(), count))
+        {
+            game.Run();
+        }
+
+        break;
+    case "engine":
+        EngineSprites.Run(count);
+        break;
+    default:
+        Console.Error.WriteLine($"unknown mode {mode}");
+        return 2;
+}
+
+return 0;
