@@ -39,6 +39,7 @@ internal static class ToolTabLayout
         var root = Ui.Fill(canvas, "tool tab");
         var tab = root.AddComponent<ToolTab>();
         tab.AnimationString = "Open";
+        var closer = root.AddComponent<SubPanelCloser>();
         root.AddComponent<Animator>().States = [Open];
 
         var column = Ui.Box(root, "categories", ColumnX, 540, 150, 1080);
@@ -55,7 +56,7 @@ internal static class ToolTabLayout
             var siblings = new List<SceneObject>();
             foreach (var sub in spec.SubTabs)
             {
-                siblings.Add(SubPanel(root, assets, tab, spec, sub));
+                siblings.Add(SubPanel(root, assets, tab, closer, spec, sub));
             }
 
             // Each sub panel repeats its siblings' tabs across its top, so each can mark its own.
@@ -98,7 +99,7 @@ internal static class ToolTabLayout
         return tab;
     }
 
-    private static SceneObject SubPanel(SceneObject root, GameAssets assets, ToolTab tab, TabSpec category, SubTabSpec sub)
+    private static SceneObject SubPanel(SceneObject root, GameAssets assets, ToolTab tab, SubPanelCloser closer, TabSpec category, SubTabSpec sub)
     {
         var panel = Ui.Box(root, $"{category.Name} / {sub.Name}", PanelX, 540, PanelWidth, 1080);
         panel.AddComponent<Image>().Sprite = assets.Panel("ui/panel_cream.png");
@@ -114,6 +115,8 @@ internal static class ToolTabLayout
         }
 
         Ui.Label(panel, "title", sub.Name, PanelWidth / 2, 138, PanelWidth - 30, 40, 26, Ui.Ink);
+        var fold = Ui.Button(panel, "fold", assets.Sprite("ui/control_close.png"), 4, 1040, new Vector2(56, 56));
+        Ui.Bind(fold.OnClick, closer, nameof(SubPanelCloser.Hide));
 
         var slot = assets.Panel("ui/item_slot.png");
         for (var i = 0; i < sub.Buttons.Count; i++)

@@ -100,6 +100,18 @@ public class RoomSceneTests
     }
 
     [Fact]
+    public void The_sub_panel_folds_away_and_a_tab_brings_it_back()
+    {
+        var host = OpenRoom(new MemoryDataFolder(), GameScenes.LivingRoom);
+        var shown = ToolTab.Instance!.CacheUi!;
+        Click(host, shown.FindChild("fold")!);
+        Assert.False(shown.ActiveSelf);
+
+        Click(host, Find(host, "categories").Transform.GetChild(0).Object);
+        Assert.True(shown.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_the_window_in_a_room_saves_it()
     {
         var folder = new MemoryDataFolder();
