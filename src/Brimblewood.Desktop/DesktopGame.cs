@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Brimblewood.Desktop.Audio;
 using Brimblewood.Desktop.Capture;
 using Brimblewood.Desktop.CommandLine;
@@ -32,11 +33,13 @@ public sealed class DesktopGame : Game
     private readonly RecordingPlayer? _player;
     private readonly int? _finalFrame;
     private readonly ScreenKeeper _screenKeeper;
+    private readonly PosixSignalRegistration[] _signals;
     private FramePainter? _painter;
     private DesktopAudio? _audio;
     private SdlEventWatch? _watch;
     private PolledInput? _polled;
     private volatile bool _toggleFullscreen;
+    private volatile bool _quitAsked;
     private Point _windowedSize;
     private bool _resizing;
     private bool _shownFirstFrame;
@@ -75,6 +78,10 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+
+        // Ctrl+C in the terminal or the system asking the game to stop (logging out) quits like the window's close
+        // button, on the game's own thread at the next frame, so the open room is saved rather than lost.
+        _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit), PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit)];
     }
 
     /// <summary>0 after an ordinary quit.</summary>
@@ -120,6 +127,11 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_quitAsked)
+        {
+            _world.Quit();
+        }
+
         if (_world.HasQuit)
         {
             Exit();
@@ -181,6 +193,11 @@ public sealed class DesktopGame : Game
     {
         if (disposing)
         {
+            foreach (var signal in _signals)
+            {
+                signal.Dispose();
+            }
+
             _world.SetDrawing(null);
             _watch?.Dispose();
             _audio?.Dispose();
@@ -188,6 +205,12 @@ public sealed class DesktopGame : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void AskToQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitAsked = true;
     }
 
     private void FeedInput()

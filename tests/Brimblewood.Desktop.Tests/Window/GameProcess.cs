@@ -33,6 +33,48 @@ internal static class GameProcess
 
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var process = Start(args, environment);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        return Finish(process, output, errors);
+    }
+
+    /// <summary>Starts the game and waits for its first frame on the screen, then asks it to stop as the system would.</summary>
+    public static Result RunUntilFirstFrameThenStop(IEnumerable<string> args)
+    {
+        using var process = Start(args, null);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var seen = new StringWriter();
+        var deadline = DateTime.UtcNow + Patience;
+        while (process.StandardError.ReadLine() is { } line && DateTime.UtcNow < deadline)
+        {
+            seen.WriteLine(line);
+            if (line.Contains("The first frame is on the screen.", StringComparison.Ordinal))
+            {
+                using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+                break;
+            }
+        }
+
+        var rest = process.StandardError.ReadToEndAsync();
+        var result = Finish(process, output, rest);
+        return result with { Errors = seen + result.Errors };
+    }
+
+    private static Result Finish(Process process, Task<string> output, Task<string> errors)
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not end within {Patience}.");
+        }
+
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Program);
         foreach (var arg in args)
@@ -47,16 +89,7 @@ internal static class GameProcess
             start.Environment[name] = value;
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not end within {Patience}: {string.Join(' ', args)}");
-        }
-
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return Process.Start(start)!;
     }
 
     public sealed record Result(int ExitCode, string Output, string Errors);

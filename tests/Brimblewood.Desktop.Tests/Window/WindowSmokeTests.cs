@@ -35,6 +35,18 @@ public class WindowSmokeTests
         Assert.Contains("The first frame is on the screen.", first.Errors);
     }
 
+    [WindowFact]
+    public void Stopping_the_game_from_outside_is_an_ordinary_quit()
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.RunUntilFirstFrameThenStop(["--data-dir", temp.File("data"), "--window", "640x360"]);
+
+        // The game manager keeps its depth counter when the application quits.
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("SaveLayer", File.ReadAllText(temp.File("data/settings.json")));
+    }
+
     [Fact]
     public void A_headless_run_needs_no_display()
     {
