@@ -1,0 +1,20 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Tweening;
+
+namespace Brimblewood.Motion;
+
+/// <summary>A decoration that slides by <see cref="DistanceToCover"/> and back, endlessly, from its first frame.</summary>
+public sealed class MoveToFro : Component
+{
+    /// <summary>One leg's displacement along the object's own axes, in world units.</summary>
+    public Vector2 DistanceToCover;
+
+    protected override void OnStart() => World.Tweens.MoveBy(Object, new TweenArgs
+    {
+        { "x", DistanceToCover.X },
+        { "y", DistanceToCover.Y },
+        { "easeType", "easeInOutExpo" },
+        { "loopType", "pingPong" },
+    });
+}
