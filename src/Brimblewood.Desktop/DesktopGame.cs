@@ -34,6 +34,7 @@ public sealed class DesktopGame : Game
     private readonly int? _finalFrame;
     private readonly ScreenKeeper _screenKeeper;
     private readonly PosixSignalRegistration[] _signals;
+    private readonly Task _firstScene;
     private FramePainter? _painter;
     private DesktopAudio? _audio;
     private SdlEventWatch? _watch;
@@ -82,6 +83,11 @@ public sealed class DesktopGame : Game
         // Ctrl+C in the terminal or the system asking the game to stop (logging out) quits like the window's close
         // button, on the game's own thread at the next frame, so the open room is saved rather than lost.
         _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit), PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit)];
+
+        // The starting scene (reading and decoding its art and sounds) is built on a worker while the window and
+        // its graphics device are made, which takes about as long. Nothing else touches the world until
+        // LoadContent waits for the build, so the world still only ever runs one thing at a time.
+        _firstScene = Task.Run(() => _world.Scenes.LoadNow(GameScenes.SplashIndex));
     }
 
     /// <summary>0 after an ordinary quit.</summary>
@@ -114,15 +120,17 @@ public sealed class DesktopGame : Game
             _polled = new PolledInput(_events);
         }
 
-        _world.Screen.Dpi = ScreenKeeper.DisplayDpi();
     }
 
     protected override void LoadContent()
     {
         _painter = new FramePainter(GraphicsDevice, _world, _readback);
+        _painter.WarmUp();
         _audio = new DesktopAudio(_world.Log);
+        _firstScene.GetAwaiter().GetResult();
+
+        _world.Screen.Dpi = ScreenKeeper.DisplayDpi();
         _world.SetDrawing(_painter.PaintFrame);
-        _world.Scenes.LoadNow(GameScenes.SplashIndex);
     }
 
     protected override void Update(GameTime gameTime)
@@ -193,6 +201,8 @@ public sealed class DesktopGame : Game
     {
         if (disposing)
         {
+            // A window that never opened still lets the starting scene's build end before the world goes.
+            ((IAsyncResult)_firstScene).AsyncWaitHandle.WaitOne();
             foreach (var signal in _signals)
             {
                 signal.Dispose();

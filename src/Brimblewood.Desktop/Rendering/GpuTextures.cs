@@ -26,12 +26,13 @@ internal sealed class GpuTextures : IDisposable
     private readonly List<Texture> _evict = [];
     private readonly PixelUpload _upload = new();
     private int _frame;
+    private bool _listening;
 
+    /// <summary>Touches nothing of the world yet: the starting scene may still be being built on another thread.</summary>
     public GpuTextures(GraphicsDevice device, World world)
     {
         _device = device;
         _world = world;
-        world.Sprites.TextureReleased += Release;
     }
 
     /// <summary>Card textures alive now: atlas pages plus pictures of their own.</summary>
@@ -42,6 +43,12 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Packs the library's new art; call once a frame before drawing.</summary>
     public void BeginFrame(int frame)
     {
+        if (!_listening)
+        {
+            _listening = true;
+            _world.Sprites.TextureReleased += Release;
+        }
+
         _frame = frame;
         foreach (var texture in _world.Sprites.Textures)
         {
@@ -89,7 +96,11 @@ internal sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        _world.Sprites.TextureReleased -= Release;
+        if (_listening)
+        {
+            _world.Sprites.TextureReleased -= Release;
+        }
+
         foreach (var region in _regions.Values.Where(r => r.Page is null))
         {
             region.Gpu.Dispose();

@@ -9,7 +9,7 @@ namespace Brimblewood.Setup;
 /// room and finding a hole in it later helps nobody, so a broken install stops
 /// at the start with one message naming the first file that is missing or
 /// cannot be read. Each file is opened and its first bytes are checked against
-/// its kind (PNG, WAV, font); decoding everything would slow the start down.
+/// its kind (PNG, WAV, font); reading or decoding everything would slow the start down.
 /// </summary>
 public static class StartupCheck
 {
@@ -34,6 +34,9 @@ public static class StartupCheck
         "sounds/pickup.wav", "sounds/sparkle_1.wav", "sounds/sparkle_2.wav", "sounds/sparkle_3.wav",
         .. PersistentObjects.Cheers,
     ];
+
+    /// <summary>Enough of a file's start to tell its kind.</summary>
+    private const int HeadLength = 12;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -98,7 +101,7 @@ public static class StartupCheck
                 return "is missing";
             }
 
-            bytes = assets.ReadAllBytes(file);
+            bytes = Head(assets, file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -114,5 +117,19 @@ public static class StartupCheck
             _ => bytes.Length > 0,
         };
         return fits ? null : $"is not a readable {kind.TrimStart('.')} file";
+    }
+
+    /// <summary>The first bytes of a file: on the disk only those are read, so the check stays quick however large the art is.</summary>
+    private static byte[] Head(IAssetSource assets, string file)
+    {
+        if (assets is not DirectoryAssetSource)
+        {
+            return assets.ReadAllBytes(file);
+        }
+
+        using var stream = new FileStream(Path.Combine(assets.Root, file), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var head = new byte[HeadLength];
+        var read = stream.ReadAtLeast(head, HeadLength, throwOnEndOfStream: false);
+        return head[..read];
     }
 }
