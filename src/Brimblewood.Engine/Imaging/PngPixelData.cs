@@ -52,8 +52,9 @@ internal static class PngPixelData
                 total += read;
             }
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
+            // Damaged packing, or packing the unpacker cannot use at all (a preset dictionary).
             return false;
         }
 

@@ -76,6 +76,19 @@ public sealed class JsonSettingsStore : ISettingsStore
         return buffer.ToArray();
     }
 
+    /// <summary>The parser checks names only when they are read: one that is not text is null here, not a throw.</summary>
+    private static string? NameOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     private void Load()
     {
         if (!_folder.Exists(FileName))
@@ -104,13 +117,17 @@ public sealed class JsonSettingsStore : ISettingsStore
 
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
+                if (NameOf(property) is not { } name)
                 {
-                    _values[property.Name] = value;
+                    _log.Warning($"A setting in \"{FileName}\" has a name that is not text (bytes that are not UTF-8, or half a character); it was skipped.");
+                }
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
+                {
+                    _values[name] = value;
                 }
                 else
                 {
-                    _log.Warning($"The setting \"{property.Name}\" in \"{FileName}\" is not a 32-bit whole number; it was skipped.");
+                    _log.Warning($"The setting \"{name}\" in \"{FileName}\" is not a 32-bit whole number; it was skipped.");
                 }
             }
         }

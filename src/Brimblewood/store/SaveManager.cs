@@ -213,9 +213,14 @@ public sealed class SaveManager : Component
             }
 
             var count = TaggedEntryFile.ReadInteger(file, CountTag);
-            _savedCount = Math.Max(0, count);
             var index = TaggedEntryFile.Index(file);
-            for (var i = 0; i < count; i++)
+            _savedCount = index.RestorableCount(count);
+            if (_savedCount < count)
+            {
+                World.Log.Warning($"\"{filename}\" counts {count} items but holds entries only for {_savedCount}; the rest are not looked for.");
+            }
+
+            for (var i = 0; i < _savedCount; i++)
             {
                 LoadPrefab(i, file, index);
             }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Brimblewood.Engine.Services;
@@ -176,7 +177,23 @@ public static class TaggedEntryFile
 
     public sealed class EntryIndex
     {
+        private int? _lastItemTag;
+
         internal Dictionary<string, (int Start, int Length)> Bodies { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>
+        /// How many of the items 0 … <paramref name="count"/> − 1 the file can hold: none past its highest
+        /// item tag. A damaged count may promise billions of items to a file of a few entries.
+        /// </summary>
+        public int RestorableCount(int count)
+        {
+            _lastItemTag ??= Bodies.Keys.Select(ItemNumber).DefaultIfEmpty(-1).Max();
+            return Math.Clamp(count, 0, _lastItemTag.Value + 1);
+        }
+
+        /// <summary>The item number a tag stands for ("0", "1", … as the store writes them), or −1.</summary>
+        private static int ItemNumber(string tag) =>
+            int.TryParse(tag, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n.ToString(CultureInfo.InvariantCulture) == tag ? n : -1;
 
         internal ReadOnlySpan<byte> ValueOf(ReadOnlySpan<byte> file, string tag, uint kind)
         {

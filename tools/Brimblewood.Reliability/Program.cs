@@ -1,0 +1,51 @@
+using System.Globalization;
+using Brimblewood.Reliability.Fuzzing;
+
+// The long runs behind the reliability tests; the tests run the same code briefly.
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--findings DIR]
+// The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
+var command = args.Length > 0 ? args[0] : "help";
+var options = new Dictionary<string, string>(StringComparer.Ordinal);
+for (var i = 1; i + 1 < args.Length; i += 2)
+{
+    options[args[i]] = args[i + 1];
+}
+
+long Number(string name, long fallback) => options.TryGetValue(name, out var text) ? long.Parse(text, CultureInfo.InvariantCulture) : fallback;
+
+var seed = (int)Number("--seed", 1);
+switch (command)
+{
+    case "fuzz":
+    {
+        var readers = options.TryGetValue("--reader", out var only) ? [only] : ReaderTargets.ByName.Keys.ToArray();
+        var passed = true;
+        foreach (var reader in readers)
+        {
+            if (!ReaderTargets.ByName.TryGetValue(reader, out var make))
+            {
+                Console.Error.WriteLine($"no reader \"{reader}\"; there are {string.Join(", ", ReaderTargets.ByName.Keys)}");
+                return 2;
+            }
+
+            var report = FuzzCampaign.Run(make(), new FuzzOptions(Number("--inputs", 1_000_000), seed), Console.WriteLine);
+            Console.WriteLine(report);
+            if (options.TryGetValue("--findings", out var folder))
+            {
+                // Each finding's input as a file of its own, ready to become a regression case.
+                Directory.CreateDirectory(folder);
+                for (var f = 0; f < report.Findings.Count; f++)
+                {
+                    File.WriteAllBytes(Path.Combine(folder, $"{reader}-{report.Findings[f].Kind}-{f}.bin"), report.Findings[f].Input);
+                }
+            }
+            passed &= report.Passed;
+        }
+
+        return passed ? 0 : 1;
+    }
+
+    default:
+        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--seed N] [--findings DIR]");
+        return 2;
+}
