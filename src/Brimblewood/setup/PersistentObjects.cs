@@ -1,14 +1,16 @@
 using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Feedback;
+using Brimblewood.Menu;
 using Quorvane_Developer;
 
 namespace Brimblewood.Setup;
 
 /// <summary>
 /// The objects that live through the whole run, made by the starting scene: the
-/// game manager with one soft ambience player per room under it, and the
-/// feedback player with its bursts and its cheer voice under it. A later visit
+/// game manager with one soft ambience player per room under it, the feedback
+/// player with its bursts and its cheer voice under it, and the links holder
+/// with the outside links of the build. A later visit
 /// of the starting scene makes copies that remove themselves.
 /// </summary>
 internal static class PersistentObjects
@@ -23,6 +25,15 @@ internal static class PersistentObjects
     {
         CreateGameManager(world, assets);
         CreateFeedbackPlayer(world, assets);
+        CreateAppLinks(world);
+    }
+
+    /// <summary>The links holder, with the outside links of this build.</summary>
+    private static void CreateAppLinks(World world)
+    {
+        var links = world.CreateObject("AppLinks").AddComponent<AppLinks>();
+        links.moreGames = BuildSettings.MoreGamesLink;
+        links.privacypolicy = BuildSettings.PrivacyPolicyLink;
     }
 
     private static void CreateGameManager(World world, GameAssets assets)

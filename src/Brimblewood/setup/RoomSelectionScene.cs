@@ -1,0 +1,225 @@
+using System.Drawing;
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Toolkit;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Menu;
+using Brimblewood.Motion;
+using Brimblewood.Picture;
+using Brimblewood.Scenes;
+using Quorvane_Developer;
+
+namespace Brimblewood.Setup;
+
+/// <summary>
+/// The room selection: a play room with a "Pick a room" sign that swings on its
+/// nail (and shows two hearts once it has swung), and a row of the four room
+/// cards that slides into place each time the screen opens. A card is a sprite
+/// button: it shows the room's last stored picture when there is one, and a tap
+/// gives the loading panel the room's build index. Back returns to the main
+/// menu; a sound on/off pair sits in the corner.
+/// </summary>
+internal static class RoomSelectionScene
+{
+    private const float BackgroundDepth = 100, SignDepth = 40, CardDepth = 10;
+
+    /// <summary>A card is drawn at this share of its art's size: four of them span the screen.</summary>
+    private const float CardScale = 0.65f;
+
+    /// <summary>
+    /// Card centres are this far apart, in design pixels, the first this far
+    /// from the screen's left edge; the row's content is wider than the screen
+    /// by the slide, the way it travels when the screen opens.
+    /// </summary>
+    private const float CardStep = 450, FirstCard = 285, RowSlide = 400;
+
+    /// <summary>The stored picture fills the card's face inside its outline, in the card's own units.</summary>
+    private static readonly Vector2 PictureBox = new(6.16f, 3.76f);
+
+    public static void Build(World world)
+    {
+        var assets = new GameAssets(world);
+        var selection = world.CreateObject("LevelSelection").AddComponent<LevelSelection>();
+        MainMenuScene.CreateCamera(world);
+        MainMenuScene.WorldPicture(world, "background", assets.Sprite("screens/levelselect_background.png"), 960, 540, BackgroundDepth);
+        CreateSign(world, assets);
+
+        var canvas = Ui.Canvas(world, "canvas");
+        canvas.AddComponent<ThresHold>();
+        var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.MainMenuIndex, hidden: true);
+        var slots = CreateRow(canvas, assets, assets.Catalogue()?.Rooms ?? []);
+        foreach (var (room, slot) in slots)
+        {
+            CreateCard(world, assets, room, slot, loading.Object);
+        }
+
+        var back = MainMenuScene.PushButton(canvas, assets, "back", "ui/button_back.png", 95, 95, 130);
+        Ui.Bind(back.OnClick, selection, nameof(LevelSelection.ReportEvent));
+        Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.MainMenuIndex);
+
+        var pair = Ui.Box(canvas, "sound buttons", 1825, 95, 130, 130);
+        var sound = pair.AddComponent<SOUNDBTN>();
+        var on = MainMenuScene.PushButton(pair, assets, "sound on", "ui/button_sound_on.png", 65, 65, 130);
+        Ui.Bind(on.OnClick, sound, nameof(SOUNDBTN.SoundOff));
+        var off = MainMenuScene.PushButton(pair, assets, "sound off", "ui/button_sound_off.png", 65, 65, 130);
+        Ui.Bind(off.OnClick, sound, nameof(SOUNDBTN.SoundOn));
+        sound.soundOnBtn = on.Object;
+        sound.soundOffBtn = off.Object;
+    }
+
+    public static string RoomTitle(string scene) => scene switch
+    {
+        GameScenes.LivingRoom => "Living Room",
+        _ => scene,
+    };
+
+    /// <summary>The sign on its nail: it swings to and fro, and its hearts show once the first swing is over.</summary>
+    private static void CreateSign(World world, GameAssets assets)
+    {
+        // The nail is at (200, 14) of the 400 × 300 sign, so it turns about that point.
+        var sign = MainMenuScene.WorldPicture(world, "swing sign", assets.Sprite("screens/swing_sign.png", new Vector2(0.5f, 1 - 14f / 300f)), 960, 14, SignDepth, scale: 0.8f);
+        sign.Transform.AngleZ = 6;
+
+        var hearts = world.CreateObject("sign hearts");
+        var heart = assets.Sprite("screens/heart.png");
+        MainMenuScene.Breathe(MainMenuScene.WorldPicture(world, "heart left", heart, 730, 150, SignDepth - 1, hearts, scale: 0.42f), 0.8f, 0f, 0.2f);
+        MainMenuScene.Breathe(MainMenuScene.WorldPicture(world, "heart right", heart, 1190, 150, SignDepth - 1, hearts, scale: 0.42f), 0.8f, 0.3f, 0.5f);
+        hearts.SetActive(false);
+
+        var swing = sign.AddComponent<RotateSample>();
+        swing.RotateAngle = -6;
+        swing.isPong = true;
+        swing.Delay = 0.6f;
+        swing.Item = hearts;
+    }
+
+    /// <summary>
+    /// The sideways list the cards sit in: a slot per room with its name under
+    /// it. Its content is wider than its window by the slide, so the sweep from
+    /// the right end to the left brings the row in from the left.
+    /// </summary>
+    private static List<(RoomEntry Room, WidgetRect Slot)> CreateRow(SceneObject canvas, GameAssets assets, IReadOnlyList<RoomEntry> rooms)
+    {
+        var list = Ui.Box(canvas, "room list", 960, 545, Canvas.ReferenceWidth, 560);
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+
+        var content = list.World.CreateObject("cards", list);
+        var rect = content.AddComponent<WidgetRect>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 0.5f);
+        rect.Size = new Vector2(Canvas.ReferenceWidth + RowSlide, 560);
+        scroll.Content = rect;
+
+        var slots = new List<(RoomEntry, WidgetRect)>();
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            var x = FirstCard + i * CardStep;
+            var slot = Ui.Box(content, room.Scene + " slot", x, 250, 640 * CardScale, 400 * CardScale);
+            slots.Add((room, slot.GetComponent<WidgetRect>()!));
+            NameTag(content, assets, room.Scene + " name", RoomTitle(room.Scene), x, 430);
+        }
+
+        // Sweeps from the right end to the left one each time the screen opens: the cards glide in and settle.
+        var sweep = list.AddComponent<NormalizePosition>();
+        sweep.MoveState = NormalizePosition.State.left;
+        sweep.ValueToAdd = 0.04f;
+        sweep.Speed = 0.016f;
+        sweep.startDelay = 0.25f;
+        return slots;
+    }
+
+    /// <summary>The room's name on a cream tag, readable over anything the room behind shows.</summary>
+    private static void NameTag(SceneObject parent, GameAssets assets, string name, string text, float x, float y)
+    {
+        var tag = Ui.Box(parent, name, x, y, 320, 76);
+        var plate = tag.AddComponent<Image>();
+        plate.Sprite = assets.Panel("ui/panel_cream.png");
+        plate.RaycastTarget = false;
+        Ui.Label(tag, "text", text, 160, 40, 300, 60, 40, Ui.Ink);
+    }
+
+    /// <summary>A room's card: a sprite button over its slot, with the room's stored picture on its face when there is one.</summary>
+    private static void CreateCard(World world, GameAssets assets, RoomEntry room, WidgetRect slot, SceneObject loadingPanel)
+    {
+        var art = assets.Sprite(room.Card);
+        var card = world.CreateObject(room.Scene + " card");
+        card.Transform.Position = new Vector3(0, 0, CardDepth);
+        card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1);
+        card.AddComponent<SpriteRenderer>().Sprite = art;
+        card.AddComponent<ToolkitSprite>().Collection = new SpriteCollection(room.Scene + " card", [art]);
+        card.AddComponent<FollowWidget>().Anchor = slot;
+
+        var button = card.AddComponent<SpriteButton>();
+        button.buttonDownSprite = button.buttonUpSprite = button.buttonPressedSprite = string.Empty;
+        button.buttonDownSound = assets.Clip("sounds/button_down.wav");
+        button.buttonUpSound = assets.Clip("sounds/button_up.wav");
+        button.buttonPressedSound = assets.Clip("sounds/button_pressed.wav");
+        button.targetObject = loadingPanel;
+        button.messageName = nameof(splash.SetLevel);
+        button.msgNo = room.BuildIndex;
+
+        var picture = world.CreateObject("picture", card);
+        picture.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
+        var loader = picture.AddComponent<LoadImage>();
+        loader.FileName = room.Scene;
+        loader.Renderer = picture.AddComponent<SpriteRenderer>();
+        picture.AddComponent<FitPicture>().Box = PictureBox;
+    }
+}
+
+/// <summary>Keeps a world object over a widget, as the widget moves: a sprite card riding in a scroll list.</summary>
+public sealed class FollowWidget : Component
+{
+    public WidgetRect? Anchor;
+
+    protected override void OnStart() => Follow();
+
+    protected override void OnLateTick() => Follow();
+
+    private void Follow()
+    {
+        if (Anchor is not { IsAlive: true } anchor || World.Cameras.Main is not { } camera)
+        {
+            return;
+        }
+
+        var centre = anchor.ScreenBounds.Center;
+        var world = camera.ScreenToWorld(new Vector3(centre, 0));
+        var at = Transform.Position;
+        if (at.X != world.X || at.Y != world.Y)
+        {
+            Transform.Position = new Vector3(world.X, world.Y, at.Z);
+        }
+    }
+}
+
+/// <summary>
+/// Makes a shown picture of any size fill a box: the picture is cut to the
+/// box's proportions about its middle, then scaled to the box.
+/// </summary>
+public sealed class FitPicture : Component
+{
+    /// <summary>The box in the parent's units.</summary>
+    public Vector2 Box = Vector2.One;
+
+    protected override void OnStart()
+    {
+        if (GetComponent<SpriteRenderer>() is not { Sprite: { } shown } renderer || shown.Rect.Width <= 0 || shown.Rect.Height <= 0
+            || Box.X <= 0 || Box.Y <= 0)
+        {
+            return;
+        }
+
+        var rect = shown.Rect;
+        var wanted = Box.X / Box.Y;
+        var cut = rect.Width / rect.Height > wanted
+            ? new RectangleF(rect.X + (rect.Width - rect.Height * wanted) / 2, rect.Y, rect.Height * wanted, rect.Height)
+            : new RectangleF(rect.X, rect.Y + (rect.Height - rect.Width / wanted) / 2, rect.Width, rect.Width / wanted);
+        var fitted = new Sprite(shown.Name, shown.Texture, cut, new Vector2(0.5f, 0.5f), shown.PixelsPerUnit);
+        renderer.Sprite = fitted;
+        var scale = Box.X / fitted.Size.X;
+        Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+}
