@@ -14,6 +14,18 @@ public class GameFlowTests
         button.OnClick.Invoke(button);
     }
 
+    /// <summary>Room cards are sprite buttons in the world: a tap where the camera shows the card, once the row has slid in.</summary>
+    private static void TapCard(HeadlessHost host, string name)
+    {
+        host.RunUntil(() => host.World.FindComponent<NormalizePosition>() is not { IsSweeping: true });
+        var card = host.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy);
+        var at = host.World.Cameras.Main!.WorldToScreen(card.Transform.Position);
+        host.PointerDown(new System.Numerics.Vector2(at.X, at.Y));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+    }
+
     private static bool Reached(HeadlessHost host, string scene) => host.RunUntil(() => host.World.Scenes.Active.Name == scene, 60 * 10);
 
     [Fact]
@@ -30,7 +42,7 @@ public class GameFlowTests
         Assert.True(Reached(host, GameScenes.LevelSelection));
         foreach (var room in GameScenes.Rooms)
         {
-            Click(host, room + " card");
+            TapCard(host, room + " card");
             Assert.True(Reached(host, room));
             Assert.Equal(GameScenes.RoomIndexOf(host.World.Scenes.Active.BuildIndex), GameManager.instance!.Level);
             Assert.True(GameManager.instance.SceneObjects[GameManager.instance.Level]!.ActiveSelf);
