@@ -138,7 +138,7 @@ internal static class MainMenuScene
     /// <summary>Clouds and a balloon drifting, a butterfly fluttering, stars and a heart twinkling.</summary>
     private static void CreateDecorations(World world, GameAssets assets)
     {
-        Drift(WorldPicture(world, "drifting cloud", assets.Sprite("screens/cloud_2.png"), 620, 300, DecorationDepth, scale: 0.8f), 0.45f, 0.05f, 0f, 0.4f);
+        Drift(WorldPicture(world, "drifting cloud", assets.Sprite("screens/cloud_2.png"), 560, 420, DecorationDepth, scale: 0.7f), 0.45f, 0.05f, 0f, 0.4f);
         Drift(WorldPicture(world, "far cloud", assets.Sprite("screens/cloud_1.png"), 1150, 410, DecorationDepth + 1, scale: 0.5f), -0.3f, 0.04f, 0.3f, 0.8f);
         Drift(WorldPicture(world, "balloon", assets.Sprite("screens/balloon.png"), 1840, 330, DecorationDepth - 1, scale: 0.85f), 0.06f, 0.28f, 0.1f, 0.3f);
         Drift(WorldPicture(world, "butterfly", assets.Sprite("screens/butterfly.png"), 690, 840, DecorationDepth - 2, scale: 0.6f), 0.35f, 0.22f, 0.2f, 0.5f);
