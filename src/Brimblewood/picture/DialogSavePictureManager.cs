@@ -47,9 +47,9 @@ public sealed class DialogSavePictureManager : Component
     public ShareRequest? shareRequest;
 
     /// <summary>Where the shared link points: the store site and the app's identifier there (build settings).</summary>
-    public string StoreSite = "https://store.brimblewood.example";
+    public string StoreSite = Menu.BuildSettings.StoreSite;
 
-    public string StoreIdentifier = "com.brimblewood.toyhouse";
+    public string StoreIdentifier = Menu.BuildSettings.PackageIdentifier;
 
     static DialogSavePictureManager() => GameRuntime.Resetting += () => instance = null;
 
