@@ -8,18 +8,36 @@ namespace Brimblewood.Desktop.Rendering;
 /// picture goes on the first shelf tall enough with room to its right, else
 /// on a new shelf below. Space is not reused one picture at a time; the page
 /// goes away when the last of its pictures is released with its scene.
+/// <para>
+/// Rooms are shown smaller than the art (a third of its pixels across in a
+/// 1280 × 720 window), so the page keeps smaller copies of itself to sample
+/// from: smooth outlines instead of jagged ones. Each picture's block starts
+/// and ends on a multiple of 16 pixels, so its first four smaller copies are
+/// made from its own pixels alone; the copies below those are made from the
+/// page's sixteenth-size copy as a whole, which the page keeps for the purpose.
+/// </para>
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
     public const int Size = 4096;
 
-    /// <summary>Pixels around each picture, copied from its edge, so filtering never picks up a neighbour.</summary>
-    public const int Gutter = 2;
+    /// <summary>Pixels around each picture, copied from its edge, so filtering never picks up a neighbour, also in the smaller copies.</summary>
+    public const int Gutter = 8;
+
+    /// <summary>The full size and the smaller copies made picture by picture.</summary>
+    public const int BlockLevels = 5;
+
+    /// <summary>Blocks start and end on multiples of this, so each of those copies divides them exactly.</summary>
+    public const int Align = 1 << (BlockLevels - 1);
+
+    private const int SmallestBlockLevelSize = Size >> (BlockLevels - 1);
 
     private readonly List<Shelf> _shelves = [];
+    private readonly byte[] _smallestBlockLevel = new byte[SmallestBlockLevelSize * SmallestBlockLevelSize * 4];
     private int _nextShelfY;
+    private bool _smallerLevelsStale;
 
-    public AtlasPage(GraphicsDevice device) => Texture = new Texture2D(device, Size, Size, mipmap: false, SurfaceFormat.Color);
+    public AtlasPage(GraphicsDevice device) => Texture = new Texture2D(device, Size, Size, mipmap: true, SurfaceFormat.Color);
 
     public Texture2D Texture { get; }
 
@@ -27,13 +45,49 @@ internal sealed class AtlasPage : IDisposable
     public int Live { get; set; }
 
     /// <summary>Whether a picture of this size may go into a page at all; larger ones get a texture of their own.</summary>
-    public static bool Fits(int width, int height) => width + 2 * Gutter <= Size / 2 && height + 2 * Gutter <= Size / 2;
+    public static bool Fits(int width, int height) => BlockSide(width) <= Size / 2 && BlockSide(height) <= Size / 2;
+
+    /// <summary>A picture's side with its gutters, up to the next multiple of <see cref="Align"/>.</summary>
+    public static int BlockSide(int side) => (side + 2 * Gutter + Align - 1) / Align * Align;
+
+    /// <summary>Keeps a block's smallest copy (at level <see cref="BlockLevels"/> − 1), from which the page's remaining copies are made.</summary>
+    public void KeepSmallestBlockLevel(int left, int top, byte[] pixels, int width, int height)
+    {
+        for (var row = 0; row < height; row++)
+        {
+            Array.Copy(pixels, row * width * 4, _smallestBlockLevel, ((top + row) * SmallestBlockLevelSize + left) * 4, width * 4);
+        }
+
+        _smallerLevelsStale = true;
+    }
+
+    /// <summary>Writes the copies smaller than the blocks' own from the kept one, once after a batch of pictures has been placed.</summary>
+    public void WriteSmallerLevels()
+    {
+        if (!_smallerLevelsStale)
+        {
+            return;
+        }
+
+        _smallerLevelsStale = false;
+        var from = _smallestBlockLevel;
+        var side = SmallestBlockLevelSize;
+        for (var level = BlockLevels; level < Texture.LevelCount; level++)
+        {
+            var smaller = Math.Max(1, side >> 1);
+            var to = new byte[smaller * smaller * 4];
+            PixelUpload.Halve(from, side, side, to, smaller, smaller);
+            Texture.SetData(level, null, to, 0, to.Length);
+            from = to;
+            side = smaller;
+        }
+    }
 
     /// <summary>Finds room for a picture; the point is where its top-left pixel goes, inside the gutter.</summary>
     public bool TryPlace(int width, int height, out Point at)
     {
-        var w = width + 2 * Gutter;
-        var h = height + 2 * Gutter;
+        var w = BlockSide(width);
+        var h = BlockSide(height);
 
         // A much shorter picture on a tall shelf wastes the space above it, so it
         // starts a shelf of its own while the page has room for one.

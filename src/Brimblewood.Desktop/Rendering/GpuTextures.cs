@@ -67,6 +67,11 @@ internal sealed class GpuTextures : IDisposable
                 _regions[texture] = Create(texture, fromLibrary: true);
             }
 
+            foreach (var page in _pages)
+            {
+                page.WriteSmallerLevels();
+            }
+
             _pending.Clear();
         }
 
@@ -86,7 +91,8 @@ internal sealed class GpuTextures : IDisposable
         }
         else if (region.Revision != texture.Revision)
         {
-            _upload.Upload(texture, region.Gpu, region.X, region.Y, region.Page is null ? 0 : AtlasPage.Gutter);
+            Upload(texture, region);
+            region.Page?.WriteSmallerLevels();
             region.Revision = texture.Revision;
         }
 
@@ -123,18 +129,32 @@ internal sealed class GpuTextures : IDisposable
             var (page, at) = Place(texture.Width, texture.Height);
             page.Live++;
             region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary);
-            _upload.Upload(texture, page.Texture, at.X, at.Y, AtlasPage.Gutter);
         }
         else
         {
-            var own = new Texture2D(_device, texture.Width, texture.Height, mipmap: false, SurfaceFormat.Color);
+            var own = new Texture2D(_device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
             region = new TextureRegion(own, 0, 0, null, fromLibrary);
-            _upload.Upload(texture, own, 0, 0, 0);
         }
+
+        Upload(texture, region);
 
         region.Revision = texture.Revision;
         region.LastUsedFrame = _frame;
         return region;
+    }
+
+    /// <summary>A picture of its own gets every smaller copy at once; one in a page those its block divides exactly.</summary>
+    private void Upload(Texture texture, TextureRegion region)
+    {
+        if (region.Page is { } page)
+        {
+            _upload.Upload(texture, region.Gpu, region.X, region.Y, AtlasPage.Gutter,
+                AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels, page);
+        }
+        else
+        {
+            _upload.Upload(texture, region.Gpu, 0, 0, 0, texture.Width, texture.Height, region.Gpu.LevelCount);
+        }
     }
 
     private (AtlasPage Page, Microsoft.Xna.Framework.Point At) Place(int width, int height)

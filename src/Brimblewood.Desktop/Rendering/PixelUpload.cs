@@ -7,60 +7,101 @@ namespace Brimblewood.Desktop.Rendering;
 
 /// <summary>
 /// Turns a picture's pixels (straight alpha, three or four bytes) into what the
-/// card blends: four bytes with premultiplied alpha, optionally with a border
-/// copied from the picture's edge. Large pictures (the backdrops) are converted
-/// in bands on several cores; every band writes its own rows, so the result is
-/// the same however the work is shared. One scratch buffer serves every upload.
+/// card blends: four bytes with premultiplied alpha, surrounded by copies of its
+/// edge out to the block it was given, followed by its smaller copies (each
+/// pixel the mean of four, which premultiplied colours allow). Large pictures
+/// (the backdrops) are converted in bands on several cores; every band writes
+/// its own rows, so the result is the same however the work is shared.
 /// </summary>
 internal sealed class PixelUpload
 {
     /// <summary>Below this many pixels one core is quicker than handing out the work.</summary>
     private const int ParallelPixels = 1 << 19;
 
-    private byte[] _scratch = [];
+    private byte[] _level = [];
+    private byte[] _smaller = [];
 
-    /// <summary>Writes the picture with a <paramref name="gutter"/> of edge pixels into the card texture at (x, y) of its top-left pixel.</summary>
-    public void Upload(Texture source, Texture2D target, int x, int y, int gutter)
+    /// <summary>
+    /// Writes the picture into the card texture with its top-left pixel at (x, y):
+    /// a block of <paramref name="blockWidth"/> × <paramref name="blockHeight"/>
+    /// starting <paramref name="gutter"/> pixels above and left of it, and its
+    /// first <paramref name="levels"/> sizes (1: the full size only). The smallest
+    /// size written is handed to <paramref name="page"/>, which makes the rest.
+    /// </summary>
+    public void Upload(Texture source, Texture2D target, int x, int y, int gutter, int blockWidth, int blockHeight, int levels, AtlasPage? page = null)
     {
-        var width = source.Width + 2 * gutter;
-        var height = source.Height + 2 * gutter;
-        var length = width * height * 4;
-        if (_scratch.Length < length)
-        {
-            _scratch = new byte[length];
-        }
-
-        var scratch = _scratch;
+        var width = blockWidth;
+        var height = blockHeight;
+        Ensure(ref _level, width * height * 4);
+        var level = _level;
         if (source.Width * source.Height < ParallelPixels)
         {
-            ConvertRows(source, scratch, gutter, 0, source.Height);
+            ConvertRows(source, level, gutter, width, 0, height);
         }
         else
         {
             const int band = 64;
-            Parallel.For(0, (source.Height + band - 1) / band, b => ConvertRows(source, scratch, gutter, b * band, Math.Min(source.Height, (b + 1) * band)));
+            Parallel.For(0, (height + band - 1) / band, b => ConvertRows(source, level, gutter, width, b * band, Math.Min(height, (b + 1) * band)));
         }
 
-        // The gutter rows above and below repeat the picture's first and last rows.
-        var rowBytes = width * 4;
-        for (var row = 0; row < gutter; row++)
+        var left = x - gutter;
+        var top = y - gutter;
+        target.SetData(0, new Rectangle(left, top, width, height), _level, 0, width * height * 4);
+        for (var l = 1; l < levels; l++)
         {
-            Array.Copy(scratch, gutter * rowBytes, scratch, row * rowBytes, rowBytes);
-            Array.Copy(scratch, (gutter + source.Height - 1) * rowBytes, scratch, (gutter + source.Height + row) * rowBytes, rowBytes);
+            var smallerWidth = Math.Max(1, width >> 1);
+            var smallerHeight = Math.Max(1, height >> 1);
+            Ensure(ref _smaller, smallerWidth * smallerHeight * 4);
+            Halve(_level, width, height, _smaller, smallerWidth, smallerHeight);
+            (_level, _smaller) = (_smaller, _level);
+            width = smallerWidth;
+            height = smallerHeight;
+            target.SetData(l, new Rectangle(left >> l, top >> l, width, height), _level, 0, width * height * 4);
         }
 
-        target.SetData(0, new Rectangle(x - gutter, y - gutter, width, height), scratch, 0, length);
+        page?.KeepSmallestBlockLevel(left >> (levels - 1), top >> (levels - 1), _level, width, height);
     }
 
-    private static void ConvertRows(Texture source, byte[] scratch, int gutter, int firstRow, int endRow)
+    /// <summary>The next smaller copy: each pixel the mean of the (up to) four under it.</summary>
+    public static void Halve(byte[] from, int width, int height, byte[] to, int smallerWidth, int smallerHeight)
+    {
+        for (var y = 0; y < smallerHeight; y++)
+        {
+            var row0 = Math.Min(2 * y, height - 1) * width;
+            var row1 = Math.Min(2 * y + 1, height - 1) * width;
+            for (var x = 0; x < smallerWidth; x++)
+            {
+                var a = (row0 + Math.Min(2 * x, width - 1)) * 4;
+                var b = (row0 + Math.Min(2 * x + 1, width - 1)) * 4;
+                var c = (row1 + Math.Min(2 * x, width - 1)) * 4;
+                var d = (row1 + Math.Min(2 * x + 1, width - 1)) * 4;
+                var o = (y * smallerWidth + x) * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    to[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
+                }
+            }
+        }
+    }
+
+    private static void Ensure(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+        {
+            buffer = new byte[length];
+        }
+    }
+
+    /// <summary>Rows of the block: the picture's pixels inside, its nearest edge pixel outside.</summary>
+    private static void ConvertRows(Texture source, byte[] block, int gutter, int blockWidth, int firstRow, int endRow)
     {
         var pixels = source.Pixels;
         var bpp = source.BytesPerPixel;
-        var width = source.Width + 2 * gutter;
         for (var row = firstRow; row < endRow; row++)
         {
-            var from = row * source.Width * bpp;
-            var to = ((row + gutter) * width + gutter) * 4;
+            var from = Math.Clamp(row - gutter, 0, source.Height - 1) * source.Width * bpp;
+            var start = row * blockWidth * 4;
+            var to = start + gutter * 4;
             if (bpp == 4)
             {
                 for (var column = 0; column < source.Width; column++, from += 4, to += 4)
@@ -68,37 +109,41 @@ internal sealed class PixelUpload
                     var a = pixels[from + 3];
                     if (a == 255)
                     {
-                        scratch[to] = pixels[from];
-                        scratch[to + 1] = pixels[from + 1];
-                        scratch[to + 2] = pixels[from + 2];
+                        block[to] = pixels[from];
+                        block[to + 1] = pixels[from + 1];
+                        block[to + 2] = pixels[from + 2];
                     }
                     else
                     {
-                        scratch[to] = Premultiply(pixels[from], a);
-                        scratch[to + 1] = Premultiply(pixels[from + 1], a);
-                        scratch[to + 2] = Premultiply(pixels[from + 2], a);
+                        block[to] = Premultiply(pixels[from], a);
+                        block[to + 1] = Premultiply(pixels[from + 1], a);
+                        block[to + 2] = Premultiply(pixels[from + 2], a);
                     }
 
-                    scratch[to + 3] = a;
+                    block[to + 3] = a;
                 }
             }
             else
             {
                 for (var column = 0; column < source.Width; column++, from += 3, to += 4)
                 {
-                    scratch[to] = pixels[from];
-                    scratch[to + 1] = pixels[from + 1];
-                    scratch[to + 2] = pixels[from + 2];
-                    scratch[to + 3] = 255;
+                    block[to] = pixels[from];
+                    block[to + 1] = pixels[from + 1];
+                    block[to + 2] = pixels[from + 2];
+                    block[to + 3] = 255;
                 }
             }
 
-            // The gutter columns left and right repeat the row's first and last pixels.
-            var start = (row + gutter) * width * 4;
-            for (var g = 0; g < gutter; g++)
+            var first = start + gutter * 4;
+            var last = start + (gutter + source.Width - 1) * 4;
+            for (var column = 0; column < gutter; column++)
             {
-                Array.Copy(scratch, start + gutter * 4, scratch, start + g * 4, 4);
-                Array.Copy(scratch, start + (gutter + source.Width - 1) * 4, scratch, start + (gutter + source.Width + g) * 4, 4);
+                Array.Copy(block, first, block, start + column * 4, 4);
+            }
+
+            for (var column = gutter + source.Width; column < blockWidth; column++)
+            {
+                Array.Copy(block, last, block, start + column * 4, 4);
             }
         }
     }

@@ -22,6 +22,26 @@ internal sealed class QuadBatch : IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _unclipped = new() { CullMode = CullMode.None };
+
+    // Art shown smaller than it was drawn is read from its smaller copies, which keeps outlines smooth.
+    private readonly SamplerState _smooth = new()
+    {
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+    };
+
+    // Only the full-size art: the middle of a nine-sliced panel is squeezed far more one way than the other, and the
+    // copy that suits the stronger squeeze would blur it into its own outline.
+    private readonly SamplerState _fullSize = new()
+    {
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        MipMapLevelOfDetailBias = -16,
+    };
+
+    private bool _fullSizeOnly;
     private Texture2D? _texture;
     private int _quads;
     private Rectangle? _clip;
@@ -59,6 +79,7 @@ internal sealed class QuadBatch : IDisposable
         _effect.View = Matrix.Identity;
         _effect.World = Matrix.Identity;
         _clip = null;
+        _fullSizeOnly = false;
         _quads = 0;
         _texture = null;
         DrawCalls = 0;
@@ -85,6 +106,16 @@ internal sealed class QuadBatch : IDisposable
 
         Flush();
         _clip = clip;
+    }
+
+    /// <summary>Reads only the full-size art from now on (nine-sliced panels), or its smaller copies where it is shown smaller.</summary>
+    public void SetFullSizeOnly(bool fullSizeOnly)
+    {
+        if (fullSizeOnly != _fullSizeOnly)
+        {
+            Flush();
+            _fullSizeOnly = fullSizeOnly;
+        }
     }
 
     /// <summary>
@@ -122,7 +153,7 @@ internal sealed class QuadBatch : IDisposable
 
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.SamplerStates[0] = _fullSizeOnly ? _fullSize : _smooth;
         if (_clip is { } clip)
         {
             _device.RasterizerState = _clipped;
@@ -149,6 +180,8 @@ internal sealed class QuadBatch : IDisposable
         _effect.Dispose();
         _clipped.Dispose();
         _unclipped.Dispose();
+        _smooth.Dispose();
+        _fullSize.Dispose();
     }
 
     private int Reserve(Texture2D texture)

@@ -82,6 +82,7 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
 
         ImageGeometry.GetQuads(image, placement.Rect, _quads);
         var region = textures.Get(sprite.Texture);
+        batch.SetFullSizeOnly(sprite.Border != Vector4.Zero);
         foreach (var quad in _quads)
         {
             var s = quad.Source;
@@ -99,6 +100,7 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
 
         var quad = ImageGeometry.RawQuad(raw, placement.Rect);
         var region = textures.Get(texture);
+        batch.SetFullSizeOnly(false);
         var s = quad.Source;
         PaintQuad(region.Gpu, placement, quad.Target, region.Uv(s.X, s.Y), region.Uv(s.Right, s.Bottom), color, offset);
     }
