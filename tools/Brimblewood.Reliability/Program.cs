@@ -1,8 +1,10 @@
 using System.Globalization;
 using Brimblewood.Reliability.Fuzzing;
+using Brimblewood.Reliability.Soak;
 
 // The long runs behind the reliability tests; the tests run the same code briefly.
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--findings DIR]
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1]
 // The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
 var command = args.Length > 0 ? args[0] : "help";
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -43,6 +45,20 @@ switch (command)
         }
 
         return passed ? 0 : 1;
+    }
+
+    case "soak":
+    {
+        try
+        {
+            Console.WriteLine(RoomSoak.Run(new SoakOptions((int)Number("--actions", 10_000), seed), Console.WriteLine));
+            return 0;
+        }
+        catch (SoakFailure failure)
+        {
+            Console.WriteLine("soak: " + failure.Message);
+            return 1;
+        }
     }
 
     default:

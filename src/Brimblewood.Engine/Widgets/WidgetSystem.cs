@@ -25,6 +25,13 @@ public sealed class WidgetSystem : FrameSystem
     public WidgetSystem(World world)
         : base(world) => _pointers = new PointerDispatcher(this);
 
+    /// <summary>
+    /// Widgets lie over the scene, so they see the pointer before the colliders
+    /// do: a press that reaches the scene and opens a widget under the finger
+    /// (an item's control panel) does not also press that widget.
+    /// </summary>
+    public override int Order => -1;
+
     /// <summary>How far, in screen pixels, a pointer travels before a press becomes a drag. Never below 0.</summary>
     public int PixelDragThreshold
     {

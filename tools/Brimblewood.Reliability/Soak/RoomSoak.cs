@@ -1,0 +1,627 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Physics;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Services;
+using Brimblewood.Reliability.Play;
+using Brimblewood.Room;
+using Brimblewood.Scenes;
+using Brimblewood.Setup;
+using Brimblewood.Store;
+using Quorvane_Developer;
+
+namespace Brimblewood.Reliability.Soak;
+
+public sealed record SoakOptions(int Actions, int Seed)
+{
+    /// <summary>A room this full gets no new items until some are thrown away.</summary>
+    public int MaxItemsPerRoom { get; init; } = 24;
+
+    /// <summary>What the game sees of the data folder: a test may hand it one that loses what is written.</summary>
+    public Func<IDataFolder, IDataFolder>? FolderSeenByGame { get; init; }
+}
+
+public sealed record SoakReport(int Seed, int Actions, IReadOnlyDictionary<string, int> Done, int Skipped, int RoomChecks, int Restarts, int DirectLoads, long Frames, TimeSpan Elapsed)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"soak: {Actions:N0} actions from seed {Seed} in {Elapsed.TotalSeconds:F1} s ({Frames:N0} frames); {RoomChecks} rooms reopened and checked whole, {Restarts} of them after a restart; " +
+        $"{string.Join(", ", Done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}"))}; {Skipped} actions had nothing to act on; {DirectLoads} rooms opened without their card");
+}
+
+/// <summary>The room did not hold what the player made: which action, what differed, and the actions before it.</summary>
+public sealed class SoakFailure(string message) : Exception(message);
+
+/// <summary>
+/// A seeded random player in the real game, and beside it a plain model of what
+/// every room should hold. The player creates items from the tool tab, drags
+/// them, grows, shrinks and mirrors them on their control panel, deletes them or
+/// drops them on the bin, changes floors, walls and borders, leaves rooms and
+/// reopens them, switches rooms, and quits and starts the game again over the
+/// same data folder. The model follows each action by the game's rules (where a
+/// drop lands, which depth an item takes, how far a held grow button grows it);
+/// after every action the room must match it closely, and after every reopen and
+/// restart exactly: names, sprites, positions, scales, mirror flags and surfaces.
+/// </summary>
+public sealed class RoomSoak
+{
+    private const int Tail = 12;
+
+    private readonly SoakOptions _options;
+    private readonly Random _random;
+    private readonly MemoryDataFolder _folder = new();
+    private readonly HouseModel _model = new();
+    private readonly Dictionary<string, int> _done = new(StringComparer.Ordinal);
+    private readonly Queue<string> _history = new();
+    private GameDriver _driver = null!;
+    private RoomHands _hands = null!;
+    private string _room = GameScenes.Bedroom;
+    private int _action;
+    private int _skipped;
+    private int _checks;
+    private int _restarts;
+    private int _directLoads;
+    private long _frames;
+
+    private RoomSoak(SoakOptions options)
+    {
+        _options = options;
+        _random = new Random(options.Seed);
+    }
+
+    public static SoakReport Run(SoakOptions options, Action<string>? progress = null) => new RoomSoak(options).Run(progress);
+
+    private RoomModel Room => _model.Room(_room);
+
+    private SoakReport Run(Action<string>? progress)
+    {
+        var clock = Stopwatch.StartNew();
+
+        // The first run is behind the player: the tutorial does not stand in the way.
+        var settings = new JsonSettingsStore(_folder, new DebugLog());
+        settings.SetInt("FirstTimeGame", 1);
+        settings.SetInt("TutClear", 1);
+        settings.Flush();
+
+        StartGame();
+        OpenFirstRoom(_room);
+        for (_action = 1; _action <= _options.Actions; _action++)
+        {
+            var kind = Pick();
+            var did = kind switch
+            {
+                "create" => Create(),
+                "drag" => DragItem(),
+                "adjust" => Adjust(),
+                "delete" => Delete(),
+                "bin" => Bin(),
+                "surface" => ChangeSurface(),
+                "reopen" => Reopen(_room),
+                "switch" => Reopen(GameScenes.Rooms[_random.Next(GameScenes.Rooms.Count)]),
+                _ => Restart(),
+            };
+            if (!did)
+            {
+                _skipped++;
+                continue;
+            }
+
+            _done[kind] = _done.GetValueOrDefault(kind) + 1;
+            Expect(exact: false);
+            if (progress is not null && _action % 1000 == 0)
+            {
+                progress($"soak: {_action:N0} actions, {_checks} rooms checked");
+            }
+        }
+
+        // The last word: the whole house, after one more restart.
+        Restart();
+        _frames += _driver.World.Time.FrameCount + 1;
+        _driver.Host.Quit();
+        return new SoakReport(_options.Seed, _options.Actions, _done, _skipped, _checks, _restarts, _directLoads + _driver.DirectLoads, _frames, clock.Elapsed);
+    }
+
+    private string Pick()
+    {
+        var full = Room.Items.Count >= _options.MaxItemsPerRoom;
+        var empty = Room.Items.Count == 0;
+        (string Kind, int Weight)[] table =
+        [
+            ("create", full ? 0 : empty ? 60 : 20), ("drag", empty ? 0 : 25), ("adjust", empty ? 0 : 14), ("delete", empty ? 0 : 5),
+            ("bin", empty ? 0 : 5), ("surface", 8), ("reopen", 7), ("switch", 6), ("restart", 3),
+        ];
+        var roll = _random.Next(table.Sum(t => t.Weight));
+        foreach (var (kind, weight) in table)
+        {
+            if (roll < weight)
+            {
+                return kind;
+            }
+
+            roll -= weight;
+        }
+
+        return "reopen";
+    }
+
+    // ----- the game -----
+
+    private void StartGame()
+    {
+        var log = new DebugLog();
+        var folder = _options.FolderSeenByGame?.Invoke(_folder) ?? _folder;
+        var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+        var host = new HeadlessHost(GameSetup.CreateScenes(), _options.Seed + _restarts, services, log);
+        GameRuntime.Attach(host.World);
+        host.Start(GameScenes.SplashIndex);
+        _driver = new GameDriver(host);
+        _hands = new RoomHands(_driver);
+        if (!_driver.WaitForScene(GameScenes.MainMenu))
+        {
+            Fail("the game did not reach the main menu");
+        }
+
+        _model.DepthCounter = RoomHands.DepthCounter;
+    }
+
+    private void OpenFirstRoom(string room)
+    {
+        _driver.World.Scenes.Load(room);
+        if (!_driver.WaitForRoom(room))
+        {
+            Fail($"the room {room} did not open");
+        }
+
+        _room = room;
+        Expect(exact: true);
+    }
+
+    // ----- actions -----
+
+    private bool Create()
+    {
+        var catalogue = ToolTab.Instance?.SpriteSet?.spriteSet ?? [];
+        if (catalogue.Length == 0)
+        {
+            return false;
+        }
+
+        var sprite = catalogue[_random.Next(catalogue.Length)].Name;
+        Note($"create {sprite}");
+        var counter = _model.DepthCounter;
+        if (!_hands.PressCatalogueButton(sprite))
+        {
+            return false;
+        }
+
+        Room.Items.Add(new ItemModel { Name = sprite, Sprite = sprite, Position = new Vector3(9, 6, counter) });
+        _model.DepthCounter = counter - 1;
+        return true;
+    }
+
+    private bool DragItem()
+    {
+        if (Reachable() is not { } found)
+        {
+            return false;
+        }
+
+        var (index, item, at) = found;
+
+        var model = Room.Items[index];
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var target = new Vector2(RandomBetween(0.2f, 18.6f), RandomBetween(0.2f, 10.4f));
+            var path = PathTo(at, target);
+            if (path is null)
+            {
+                continue;
+            }
+
+            var landing = Landing(model.Position, at, path);
+            if (TouchesBin(item, model, landing))
+            {
+                continue;
+            }
+
+            Note($"drag item {index} ({model.Name}) to {target}");
+            var motion = _hands.Drag(at, path);
+            FollowDrag(model, motion);
+            _hands.Idle(RoomHands.AfterTouchFrames);
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool Adjust()
+    {
+        if (Reachable() is not { } found)
+        {
+            return false;
+        }
+
+        var (index, item, at) = found;
+
+        var model = Room.Items[index];
+        Note($"adjust item {index} ({model.Name})");
+        OpenPanelOn(model, at);
+        var changes = 1 + _random.Next(3);
+        for (var c = 0; c < changes; c++)
+        {
+            switch (_random.Next(3))
+            {
+                case 0 when !GrowthReachesBin(item, model):
+                    HoldScale(model, "grow", 1 + _random.Next(40));
+                    break;
+                case 1:
+                    HoldScale(model, "shrink", 1 + _random.Next(40));
+                    break;
+                default:
+                    Note("  mirror");
+                    Require(_hands.ClickPanelButton("mirror"), "the panel's mirror button could not be pressed");
+                    model.Mirrored = !model.Mirrored;
+                    break;
+            }
+        }
+
+        Require(_hands.ClickPanelButton("close"), "the panel's close button could not be pressed");
+        _hands.Idle(2);
+        Require(_hands.OpenPanel is null, "the control panel stayed open after close");
+        _hands.Idle(RoomHands.AfterTouchFrames);
+        return true;
+    }
+
+    private bool Delete()
+    {
+        if (Reachable() is not { } found)
+        {
+            return false;
+        }
+
+        var (index, item, at) = found;
+
+        Note($"delete item {index} ({Room.Items[index].Name})");
+        OpenPanelOn(Room.Items[index], at);
+        Require(_hands.ClickPanelButton("delete"), "the panel's delete button could not be pressed");
+        Room.Items.RemoveAt(index);
+        _model.DepthCounter++;
+        Require(_driver.RunUntil(() => _hands.OpenPanel is null && item.IsDestroyed, 600), "a deleted item or its panel stayed in the room");
+        _hands.Idle(RoomHands.AfterTouchFrames);
+        return true;
+    }
+
+    private bool Bin()
+    {
+        if (Reachable() is not { } found || _hands.Bin?.GetComponent<BoxCollider2D>() is not { } bin)
+        {
+            return false;
+        }
+
+        var (index, item, at) = found;
+
+        var model = Room.Items[index];
+        var centre = bin.Bounds.Center;
+
+        // A held item rides 1.2 above or below the finger, flipping with where it is: aim the finger so the item lands on the bin.
+        foreach (var lift in Enumerable.Range(-6, 13).Select(k => k * 0.25f))
+        {
+            var path = PathTo(at, centre + new Vector2(0, lift));
+            if (path is null || !bin.Bounds.Contains(Flat(Landing(model.Position, at, path))))
+            {
+                continue;
+            }
+
+            Note($"bin item {index} ({model.Name})");
+            _model.DepthCounter -= 2;
+            _hands.Drag(at, path);
+            Room.Items.RemoveAt(index);
+            Require(_driver.RunUntil(() => !_hands.Items.Contains(item), 30), "an item dropped on the bin was not thrown away");
+            _hands.Idle(RoomHands.AfterTouchFrames);
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool ChangeSurface()
+    {
+        if (ChangingDefault.instance?.Set?.spriteSet is not { Length: > 0 } set)
+        {
+            return false;
+        }
+
+        var kind = _random.Next(3);
+        var panel = _driver.World.Objects.FirstOrDefault(o => o.Name == "Room / " + (kind switch { 0 => "Floors", 1 => "Walls", _ => "Borders" }));
+        var buttons = panel?.Transform.Children.Select(c => c.Object)
+            .Where(o => o.GetComponent<Engine.Widgets.Button>() is not null && set.Any(s => s.Name == o.Name)).ToList() ?? [];
+        if (buttons.Count == 0)
+        {
+            return false;
+        }
+
+        var choice = buttons[_random.Next(buttons.Count)].Name;
+        Note($"surface {choice}");
+        if (!_hands.PressSurfaceButton(choice))
+        {
+            return false;
+        }
+
+        switch (kind)
+        {
+            case 0:
+                Room.Floor = choice;
+                break;
+            case 1:
+                Room.Wall = choice;
+                break;
+            default:
+                Room.Border = choice;
+                break;
+        }
+
+        return true;
+    }
+
+    private bool Reopen(string room)
+    {
+        Note($"leave {_room}, open {room}");
+        Require(_driver.LeaveRoom(), "the back button did not lead to the room selection");
+        if (!_driver.OpenRoomFromSelection(room))
+        {
+            Fail($"the room {room} did not open from the room selection");
+        }
+
+        _room = room;
+        _checks++;
+        Expect(exact: true);
+        return true;
+    }
+
+    private bool Restart()
+    {
+        Note($"quit in {_room} and start again");
+        _frames += _driver.World.Time.FrameCount + 1;
+        _directLoads += _driver.DirectLoads;
+        _driver.Host.Quit();
+        _restarts++;
+
+        // Quitting stores the counter one below where it stood; the next start reads it back.
+        var expectedCounter = _model.DepthCounter - 1;
+        StartGame();
+        Require(_model.DepthCounter == expectedCounter, $"the depth counter came back as {_model.DepthCounter}, not {expectedCounter}");
+        _checks++;
+        OpenFirstRoom(_room);
+        return true;
+    }
+
+    // ----- the game's rules, as the model follows them -----
+
+    /// <summary>
+    /// A double tap on the item: two presses, each lowering the counter by two;
+    /// the second opens the panel. Each release drops the item where it is, but
+    /// a release over a widget is the widget's, and the panel that just opened
+    /// may lie over the item.
+    /// </summary>
+    private void OpenPanelOn(ItemModel model, Vector2 at)
+    {
+        var opened = _hands.DoubleTap(at);
+        Require(opened, "a double tap did not open the item's control panel");
+        _model.DepthCounter -= 2;
+        model.Position = Dropped(model.Position);
+        _model.DepthCounter -= 2;
+        if (!_driver.OverWidget(at))
+        {
+            model.Position = Dropped(model.Position);
+        }
+    }
+
+    /// <summary>While a scale button is held, every third frame grows or shrinks the item one step, within its limits.</summary>
+    private void HoldScale(ItemModel model, string button, int frames)
+    {
+        Note($"  {button} for {frames} frames");
+        var held = _hands.HoldPanelButton(button, frames);
+        Require(held is not null, $"the panel's {button} button could not be pressed");
+        var (pressed, released) = held!.Value;
+        for (var frame = pressed; frame < released; frame++)
+        {
+            if (frame % 3 != 0)
+            {
+                continue;
+            }
+
+            var s = model.Scale;
+            if (button == "grow" && s.X < Addon.MaxScale)
+            {
+                model.Scale = new Vector3(s.X + Addon.Step, s.Y + Addon.Step, 0);
+            }
+            else if (button == "shrink" && s.X >= Addon.MinScale)
+            {
+                model.Scale = new Vector3(s.X - Addon.Step, s.Y - Addon.Step, 0);
+            }
+        }
+    }
+
+    private void FollowDrag(ItemModel model, DragMotion motion)
+    {
+        _model.DepthCounter -= 2;
+        model.Position = Dropped(Lifted(model.Position, motion.PressedAt, motion.HeldAt));
+    }
+
+    /// <summary>Where the held item is after the drag frames: past the drag threshold it follows the pointer, 1.2 above or below it.</summary>
+    private Vector3 Lifted(Vector3 p, Vector2 pressedAt, IEnumerable<Vector2> heldAt)
+    {
+        foreach (var pointer in heldAt)
+        {
+            var w = _driver.Camera.ScreenToWorld(new Vector3(pointer, 0));
+            var target = new Vector3(w.X, w.Y, Drag.HeldDepth);
+            if (Vector2.Distance(pressedAt, pointer) > Drag.DragThresholdPixels)
+            {
+                var d = p.Y >= 3.5f ? Vector3.UnitY : -Vector3.UnitY;
+                var o = 1.2f * d;
+                p = p + (target - p) + o;
+            }
+        }
+
+        return p;
+    }
+
+    /// <summary>A release: the item lands clamped into the room, at the counter's depth.</summary>
+    private Vector3 Dropped(Vector3 p) =>
+        new(Math.Clamp(p.X, Drag.MinX, Drag.MaxX), Math.Clamp(p.Y, Drag.MinY, Drag.MaxY), _model.DepthCounter);
+
+    private Vector3 Landing(Vector3 position, Vector2 at, IReadOnlyList<Vector2> path)
+    {
+        var held = path.Append(path[^1]).Select(_driver.Pointer.Snap);
+        var p = Lifted(position, _driver.Pointer.Snap(at), held);
+        return new Vector3(Math.Clamp(p.X, Drag.MinX, Drag.MaxX), Math.Clamp(p.Y, Drag.MinY, Drag.MaxY), 0);
+    }
+
+    // ----- choosing what to act on -----
+
+    /// <summary>A random item of the room with a point where a press reaches it.</summary>
+    private (int Index, SceneObject Item, Vector2 At)? Reachable()
+    {
+        var items = _hands.Items;
+        var start = _random.Next(Math.Max(1, items.Count));
+        for (var k = 0; k < items.Count; k++)
+        {
+            var i = (start + k) % items.Count;
+            if (_hands.PressPoint(items[i]) is { } at)
+            {
+                return (i, items[i], at);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Four steps from the press to the target, none of them over a widget or off the screen; null when there is no such path.</summary>
+    private List<Vector2>? PathTo(Vector2 from, Vector2 targetWorld)
+    {
+        var to = _driver.ToScreen(new Vector3(targetWorld, 0));
+        var path = Enumerable.Range(1, 4).Select(k => Vector2.Lerp(from, to, k / 4f)).ToList();
+        return path.All(p => GameDriver.OnScreen(p) && !_driver.OverWidget(p)) ? path : null;
+    }
+
+    /// <summary>Whether the item would lie over the bin there: an item left over the bin is thrown away.</summary>
+    private bool TouchesBin(SceneObject item, ItemModel model, Vector3 landing)
+    {
+        if (_hands.Bin?.GetComponent<BoxCollider2D>() is not { } bin || item.GetComponent<BoxCollider2D>() is not { } collider)
+        {
+            return false;
+        }
+
+        var bounds = collider.Bounds;
+        var offset = bounds.Center - Flat(model.Position);
+        var centre = Flat(landing) + offset;
+        return Overlap(centre, bounds.Size * 1.2f, bin.Bounds);
+    }
+
+    /// <summary>Whether growing the item to the largest size could bring it over the bin.</summary>
+    private bool GrowthReachesBin(SceneObject item, ItemModel model)
+    {
+        if (_hands.Bin?.GetComponent<BoxCollider2D>() is not { } bin || item.GetComponent<BoxCollider2D>() is not { } collider || model.Scale.X <= 0)
+        {
+            return true;
+        }
+
+        var bounds = collider.Bounds;
+        return Overlap(bounds.Center, bounds.Size * (Addon.MaxScale + 0.2f) / model.Scale.X, bin.Bounds);
+    }
+
+    private static bool Overlap(Vector2 centre, Vector2 size, Bounds2D other) =>
+        Math.Abs(centre.X - other.Center.X) * 2 < size.X + other.Size.X && Math.Abs(centre.Y - other.Center.Y) * 2 < size.Y + other.Size.Y;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private float RandomBetween(float low, float high) => low + (float)_random.NextDouble() * (high - low);
+
+    // ----- checking the room against the model -----
+
+    /// <summary>
+    /// The room must hold what the model says. Closely after every action (the
+    /// model then takes the room's exact numbers, so small float differences of
+    /// its own arithmetic never pile up); exactly after a reopen or a restart,
+    /// where nothing but the stored files can have brought the items back.
+    /// </summary>
+    private void Expect(bool exact)
+    {
+        var room = Room;
+        var items = _hands.Items;
+        if (items.Count != room.Items.Count)
+        {
+            Fail($"the room holds {items.Count} items [{string.Join(", ", items.Select(i => i.Name))}], the model {room.Items.Count} [{string.Join(", ", room.Items.Select(i => i.Name))}]");
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            var (live, model) = (items[i], room.Items[i]);
+            var position = live.Transform.Position;
+            var scale = live.Transform.LocalScale;
+            var problem = live.Name != model.Name ? $"is named {live.Name}"
+                : RoomHands.SpriteOf(live) != model.Sprite ? $"shows {RoomHands.SpriteOf(live)}"
+                : RoomHands.IsMirrored(live) != model.Mirrored ? $"is {(model.Mirrored ? "not " : string.Empty)}mirrored"
+                : !Same(position, model.Position, exact) ? $"is at {Exact(position)}"
+                : !Same(scale, model.Scale, exact) ? $"has scale {Exact(scale)}"
+                : null;
+            if (problem is not null)
+            {
+                Fail($"item {i} {problem}; the model has {model.Name} showing {model.Sprite} at {Exact(model.Position)} scale {Exact(model.Scale)}{(model.Mirrored ? " mirrored" : string.Empty)}");
+            }
+
+            model.Position = position;
+            model.Scale = scale;
+        }
+
+        if (ChangingDefault.instance is { } surfaces)
+        {
+            room.Floor = Surface("floor", surfaces.Floor, room.Floor);
+            room.Wall = Surface("wall", surfaces.Wall, room.Wall);
+            room.Border = Surface("border", surfaces.border, room.Border);
+        }
+
+        if (RoomHands.DepthCounter != _model.DepthCounter)
+        {
+            Fail($"the depth counter is {RoomHands.DepthCounter}, the model's {_model.DepthCounter}");
+        }
+    }
+
+    private string? Surface(string what, SpriteRenderer? renderer, string? expected)
+    {
+        var shown = renderer?.Sprite?.Name;
+        if (expected is not null && shown != expected)
+        {
+            Fail($"the {what} shows {shown}, the model {expected}");
+        }
+
+        return shown;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b, bool exact) => exact ? a.Equals(b) : Vector3.Distance(a, b) <= 1e-3f;
+
+    private static string Exact(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:R}, {v.Y:R}, {v.Z:R})");
+
+    private void Note(string what)
+    {
+        _history.Enqueue($"{_action}: {what}");
+        while (_history.Count > Tail)
+        {
+            _history.Dequeue();
+        }
+    }
+
+    private void Require(bool condition, string problem)
+    {
+        if (!condition)
+        {
+            Fail(problem);
+        }
+    }
+
+    private void Fail(string problem) => throw new SoakFailure(
+        $"seed {_options.Seed}, action {_action} in {_room}: {problem}.{Environment.NewLine}The last actions:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", _history)}");
+}
