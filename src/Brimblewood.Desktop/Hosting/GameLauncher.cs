@@ -19,6 +19,9 @@ namespace Brimblewood.Desktop.Hosting;
 /// </summary>
 public static class GameLauncher
 {
+    /// <summary>Where a store link lands on a desktop: the build's store site, the page of the app given by its id.</summary>
+    private static readonly string StoreWebPage = Brimblewood.Menu.BuildSettings.StoreSite.TrimEnd('/') + Brimblewood.Analytics.BannerPromotion.StorePagePath;
+
     /// <summary>Exit code of a game that could not start: a file of the install or a replay is missing or unreadable.</summary>
     public const int StartFailedExitCode = 1;
 
@@ -65,7 +68,7 @@ public static class GameLauncher
 
     private static int RunHeadless(SessionPlan plan, DebugLog log, IAssetSource assets)
     {
-        var services = WithAssets(DesktopServices.Create(plan.DataDir, log), assets);
+        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, storeWebPage: StoreWebPage), assets);
         var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
         GameRuntime.Attach(host.World);
         CopyReplayToRecording(plan, log);
@@ -77,7 +80,7 @@ public static class GameLauncher
     private static int RunWindow(SessionPlan plan, DebugLog log, IAssetSource assets)
     {
         var readback = new FrameReadback();
-        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback), assets);
+        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback, StoreWebPage), assets);
         var world = new World(Scenes(plan.Options), services, log, plan.Seed);
         GameRuntime.Attach(world);
         CopyReplayToRecording(plan, log);
