@@ -16,6 +16,9 @@ public sealed partial class World
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<FrameSystem> _systems = [];
+
+    /// <summary>The systems in phase order, copied only when one is added, so a phase can add one without disturbing its own walk.</summary>
+    private FrameSystem[] _systemsInOrder = [];
     private Action? _draw;
 
     public World(SceneList scenes, DeviceServices services, DebugLog log, int seed)
@@ -229,6 +232,7 @@ public sealed partial class World
         _systems.Sort(static (a, b) => a.Order != b.Order
             ? a.Order.CompareTo(b.Order)
             : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName));
+        _systemsInOrder = [.. _systems];
         return made;
     }
 
@@ -249,9 +253,16 @@ public sealed partial class World
         RunSystems(static s => s.BeginFrame());
         while (Time.TakeFixedStep() is { } step)
         {
-            foreach (var system in _systems.ToArray())
+            foreach (var system in _systemsInOrder)
             {
-                RunSystem(system, s => s.FixedStep(step));
+                try
+                {
+                    system.FixedStep(step);
+                }
+                catch (Exception ex)
+                {
+                    ReportSystemFailure(system, ex);
+                }
             }
         }
 
@@ -292,7 +303,7 @@ public sealed partial class World
 
     private void RunSystems(Action<FrameSystem> phase)
     {
-        foreach (var system in _systems.ToArray())
+        foreach (var system in _systemsInOrder)
         {
             RunSystem(system, phase);
         }
@@ -306,9 +317,12 @@ public sealed partial class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{system.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
+            ReportSystemFailure(system, ex);
         }
     }
+
+    private void ReportSystemFailure(FrameSystem system, Exception ex) =>
+        Log.Error($"{system.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
 
     public void AssertNotDrawing()
     {
