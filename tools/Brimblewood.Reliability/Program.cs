@@ -1,9 +1,11 @@
 using System.Globalization;
+using Brimblewood.Reliability.Crashing;
 using Brimblewood.Reliability.Fuzzing;
 using Brimblewood.Reliability.Soak;
 
 // The long runs behind the reliability tests; the tests run the same code briefly.
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--findings DIR]
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- crash [--kills 1000] [--seed 1] [--work DIR]
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1]
 // The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
 var command = args.Length > 0 ? args[0] : "help";
@@ -47,6 +49,14 @@ switch (command)
         return passed ? 0 : 1;
     }
 
+    case "crash":
+    {
+        var work = options.TryGetValue("--work", out var dir) ? Path.GetFullPath(dir) : null;
+        var report = CrashHarness.Run(new CrashOptions((int)Number("--kills", 1000), seed) { WorkFolder = work }, Console.WriteLine);
+        Console.WriteLine(report);
+        return report.Passed ? 0 : 1;
+    }
+
     case "soak":
     {
         try
@@ -62,6 +72,6 @@ switch (command)
     }
 
     default:
-        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--seed N] [--findings DIR]");
+        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--findings DIR] | crash [--kills N] | soak [--actions N]; each with [--seed N]");
         return 2;
 }

@@ -40,6 +40,9 @@ public sealed class GameDriver
     /// <summary>Times the room selection showed no card to press and the room was loaded directly.</summary>
     public int DirectLoads { get; private set; }
 
+    /// <summary>False for a run that must be all pointer input (to be written out as a recording): no direct loads then.</summary>
+    public bool AllowDirectLoads { get; init; } = true;
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
@@ -149,6 +152,11 @@ public sealed class GameDriver
         if (ActiveScene == GameScenes.LevelSelection && PressCard(room) && WaitForRoom(room))
         {
             return true;
+        }
+
+        if (!AllowDirectLoads)
+        {
+            return false;
         }
 
         DirectLoads++;
