@@ -93,7 +93,13 @@ public sealed class SaveManager : Component
         });
     }
 
-    /// <summary>Takes entry <paramref name="Index"/> out of the record; the caller has already taken the item out of <see cref="createdPrefabs"/>.</summary>
+    /// <summary>
+    /// Takes entry <paramref name="Index"/> out of the record; the caller has
+    /// already taken the item out of <see cref="createdPrefabs"/>. A room that
+    /// was saved before gets its transforms saved again too: the two files are
+    /// paired entry by entry, and a game that ended before the room was left
+    /// would otherwise give every later item the place of the one before it.
+    /// </summary>
     public void Remove(int Index)
     {
         Guard(nameof(Remove), () =>
@@ -102,6 +108,10 @@ public sealed class SaveManager : Component
             dataLoad.IsFlip.RemoveAt(Index);
             World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
             WriteRecord();
+            if (Exists(filename))
+            {
+                SaveTransforms();
+            }
         });
     }
 
@@ -115,21 +125,23 @@ public sealed class SaveManager : Component
     /// </summary>
     public void OnSceneChangeSave()
     {
-        Guard(nameof(OnSceneChangeSave), () =>
-        {
-            var entries = new List<TaggedEntryFile.Entry> { TaggedEntryFile.IntegerEntry(CountTag, createdPrefabs.Count) };
-            for (var i = 0; i < createdPrefabs.Count; i++)
-            {
-                if (TransformEntry(createdPrefabs[i], i) is { } entry)
-                {
-                    entries.Add(entry);
-                }
-            }
-
-            SaveEntries(entries);
-        });
-
+        Guard(nameof(OnSceneChangeSave), SaveTransforms);
         OnBackSaveFlipSave();
+    }
+
+    /// <summary>The count and every registered item's transform, in one write.</summary>
+    private void SaveTransforms()
+    {
+        var entries = new List<TaggedEntryFile.Entry> { TaggedEntryFile.IntegerEntry(CountTag, createdPrefabs.Count) };
+        for (var i = 0; i < createdPrefabs.Count; i++)
+        {
+            if (TransformEntry(createdPrefabs[i], i) is { } entry)
+            {
+                entries.Add(entry);
+            }
+        }
+
+        SaveEntries(entries);
     }
 
     /// <summary>Saves one item's transform under its tag.</summary>
