@@ -23,7 +23,7 @@ public class SoakFindingsTests
         driver.World.Scenes.Load(GameScenes.Bedroom);
         Assert.True(driver.WaitForRoom(GameScenes.Bedroom));
         var hands = new RoomHands(driver);
-        Assert.True(hands.PressCatalogueButton(ToolTab.Instance!.SpriteSet!.spriteSet[0].Name));
+        Assert.True(hands.PressTabButton(ToolTab.Instance!.SpriteSet!.spriteSet[0].Name));
         var item = hands.Items[0];
 
         // Dropped at the top of the room, where the panel's delete button opens.

@@ -114,7 +114,7 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         var creations = 1 + random.Next(3);
         for (var c = 0; c < creations && catalogue.Length > 0; c++)
         {
-            hands.PressCatalogueButton(catalogue[random.Next(catalogue.Length)].Name);
+            hands.PressTabButton(catalogue[random.Next(catalogue.Length)].Name);
             hands.Idle(5 + random.Next(20));
         }
 

@@ -37,16 +37,15 @@ public sealed class RoomHands(GameDriver driver)
 
     // ----- the tool tab -----
 
-    /// <summary>Presses the catalogue button of the sprite, opening its category and sub tab first.</summary>
-    public bool PressCatalogueButton(string spriteName) => PressTabButton(spriteName, b => b.Transform.Parent?.Object);
-
-    /// <summary>Presses a surface button of the Room tab.</summary>
-    public bool PressSurfaceButton(string spriteName) => PressTabButton(spriteName, b => b.Transform.Parent?.Object);
-
-    private bool PressTabButton(string name, Func<SceneObject, SceneObject?> panelOf)
+    /// <summary>
+    /// Presses a button of the tool tab by its sprite's name — an item of the
+    /// catalogue, or a floor, wall or border of the Room tab — opening its
+    /// category and sub tab first.
+    /// </summary>
+    public bool PressTabButton(string name)
     {
-        var button = World.Objects.FirstOrDefault(o => o.Name == name && o.GetComponent<Button>() is not null && panelOf(o)?.Name.Contains(" / ", StringComparison.Ordinal) == true);
-        if (button is null || panelOf(button) is not { } panel)
+        var button = World.Objects.FirstOrDefault(o => o.Name == name && o.GetComponent<Button>() is not null && o.Parent?.Name.Contains(" / ", StringComparison.Ordinal) == true);
+        if (button?.Parent is not { } panel)
         {
             return false;
         }

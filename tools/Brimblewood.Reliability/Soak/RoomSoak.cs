@@ -192,7 +192,7 @@ public sealed class RoomSoak
         var sprite = catalogue[_random.Next(catalogue.Length)].Name;
         Note($"create {sprite}");
         var counter = _model.DepthCounter;
-        if (!_hands.PressCatalogueButton(sprite))
+        if (!_hands.PressTabButton(sprite))
         {
             return false;
         }
@@ -345,7 +345,7 @@ public sealed class RoomSoak
 
         var choice = buttons[_random.Next(buttons.Count)].Name;
         Note($"surface {choice}");
-        if (!_hands.PressSurfaceButton(choice))
+        if (!_hands.PressTabButton(choice))
         {
             return false;
         }
