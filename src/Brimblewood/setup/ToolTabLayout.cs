@@ -49,21 +49,21 @@ internal static class ToolTabLayout
         var categoryOutlines = new List<Outline>();
         for (var c = 0; c < tabs.Count; c++)
         {
-            var spec = tabs[c];
-            var categoryButton = TabButton(column, spec.Name, assets, assets.Sprite(spec.Icon), 75, 90 + c * 150, 130);
+            var entry = tabs[c];
+            var categoryButton = TabButton(column, entry.Name, assets, assets.Sprite(entry.Icon), 75, 90 + c * 150, 130);
             categoryOutlines.Add(categoryButton.GetComponent<Outline>()!);
 
             var siblings = new List<SceneObject>();
-            foreach (var sub in spec.SubTabs)
+            foreach (var sub in entry.SubTabs)
             {
-                siblings.Add(SubPanel(root, assets, tab, closer, spec, sub));
+                siblings.Add(SubPanel(root, assets, tab, closer, entry, sub));
             }
 
             // Each sub panel repeats its siblings' tabs across its top, so each can mark its own.
-            for (var s = 0; s < spec.SubTabs.Count; s++)
+            for (var s = 0; s < entry.SubTabs.Count; s++)
             {
                 var header = siblings[s].FindChild("sub tabs")!;
-                for (var t = 0; t < spec.SubTabs.Count; t++)
+                for (var t = 0; t < entry.SubTabs.Count; t++)
                 {
                     var subButton = header.Transform.GetChild(t).Object.GetComponent<Button>()!;
                     Ui.BindObject(subButton.OnClick, tab, nameof(ToolTab.popUi), siblings[t]);
@@ -121,12 +121,12 @@ internal static class ToolTabLayout
         var slot = assets.Panel("ui/item_slot.png");
         for (var i = 0; i < sub.Buttons.Count; i++)
         {
-            var spec = sub.Buttons[i];
+            var item = sub.Buttons[i];
             var (x, y) = (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
-            var button = Ui.Button(panel, spec.Picture.Name, slot, x, y, new Vector2(104, 104));
-            var picture = Ui.Picture(button.Object, "picture", spec.Picture, 52, 52, new Vector2(84, 84));
+            var button = Ui.Button(panel, item.Picture.Name, slot, x, y, new Vector2(104, 104));
+            var picture = Ui.Picture(button.Object, "picture", item.Picture, 52, 52, new Vector2(84, 84));
             picture.PreserveAspect = true;
-            Ui.Bind(button.OnClick, spec.Target ?? tab, spec.Method, spec.Argument);
+            Ui.Bind(button.OnClick, item.Target ?? tab, item.Method, item.Argument);
         }
 
         return panel;
