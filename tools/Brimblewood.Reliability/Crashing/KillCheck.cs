@@ -112,7 +112,9 @@ public static class KillCheck
             }
         }
 
-        var leftovers = Directory.EnumerateFiles(killedDir, "*.tmp", SearchOption.AllDirectories).Count();
+        // Half-written files this run left (not ones an earlier killed run left in the folder it started from).
+        var leftovers = Directory.EnumerateFiles(killedDir, "*.tmp", SearchOption.AllDirectories)
+            .Count(tmp => !SameBytes(File.ReadAllBytes(tmp), ReadOrNull(startDir, Path.GetRelativePath(killedDir, tmp))));
         return new KillOutcome(problems.Count == 0 ? null : string.Join("; ", problems), reached, ranToEnd, aroundASave, betweenWriteAndLine, leftovers, checkedFiles);
     }
 
