@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Brimblewood.Desktop.Inspect;
+using Brimblewood.Desktop.StoredData;
 using Brimblewood.Desktop.Recording;
 using Brimblewood.Engine.Services;
 using Brimblewood.Scenes;
@@ -101,5 +101,5 @@ public class InspectBenchmarks
     public long BareReadFiles() => _files.Sum(f => (long)File.ReadAllBytes(f).Length);
 
     [Benchmark]
-    public int Inspect() => InspectCommand.Render(_root).Length;
+    public int Inspect() => StoredDataCommand.Render(_root).Length;
 }

@@ -1,4 +1,4 @@
-using Brimblewood.Desktop.Inspect;
+using Brimblewood.Desktop.StoredData;
 
 namespace Brimblewood.Desktop.CommandLine;
 
@@ -27,7 +27,7 @@ public static class CommandLineRunner
         return options.Mode switch
         {
             LaunchMode.Help => PrintUsage(output),
-            LaunchMode.Inspect => InspectCommand.Run(options.ResolveDataDir(environment), output, errors),
+            LaunchMode.Inspect => StoredDataCommand.Run(options.ResolveDataDir(environment), output, errors),
             _ => runGame(options),
         };
     }

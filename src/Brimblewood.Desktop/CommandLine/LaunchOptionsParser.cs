@@ -12,7 +12,7 @@ namespace Brimblewood.Desktop.CommandLine;
 /// </summary>
 internal static class LaunchOptionsParser
 {
-    public const string InspectCommand = "inspect";
+    public const string StoredDataCommand = "inspect";
 
     private static readonly HashSet<string> s_flags = new(StringComparer.Ordinal) { "--fullscreen", "--headless" };
 
@@ -36,7 +36,7 @@ internal static class LaunchOptionsParser
         var result = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var start = 0;
-        if (args.Count > 0 && args[0] == InspectCommand)
+        if (args.Count > 0 && args[0] == StoredDataCommand)
         {
             result = result with { Mode = LaunchMode.Inspect };
             start = 1;

@@ -1,4 +1,4 @@
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>
 /// Reads files of the data folder without any chance of changing them: opened

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Brimblewood.Store;
 
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>One room's part of the inspection: its record, its transforms, its surfaces and its picture.</summary>
 internal static class RoomReport
@@ -19,7 +19,7 @@ internal static class RoomReport
         WriteIntOrNull(json, "border", settings.Get(RoomFiles.BorderKey(scene)));
         json.WriteEndObject();
         var picture = RoomFiles.Picture(scene);
-        InspectCommand.WriteStringOrNull(json, "picture", files.Exists(picture) ? picture : null);
+        StoredDataCommand.WriteStringOrNull(json, "picture", files.Exists(picture) ? picture : null);
         json.WriteEndObject();
     }
 
@@ -68,7 +68,7 @@ internal static class RoomReport
             json.WriteEndObject();
         }
 
-        InspectCommand.WriteStringOrNull(json, "recordError", error);
+        StoredDataCommand.WriteStringOrNull(json, "recordError", error);
     }
 
     private static void WriteTransforms(Utf8JsonWriter json, ReadOnlyFiles files, string name)
@@ -105,7 +105,7 @@ internal static class RoomReport
                 WriteNumbers(json, "position", entry.Position is { } p ? [p.X, p.Y, p.Z] : null);
                 WriteNumbers(json, "rotation", entry.Rotation is { } r ? [r.X, r.Y, r.Z, r.W] : null);
                 WriteNumbers(json, "scale", entry.Scale is { } s ? [s.X, s.Y, s.Z] : null);
-                InspectCommand.WriteStringOrNull(json, "objectTag", entry.ObjectTag);
+                StoredDataCommand.WriteStringOrNull(json, "objectTag", entry.ObjectTag);
                 json.WriteEndObject();
             }
 
@@ -113,7 +113,7 @@ internal static class RoomReport
             json.WriteEndObject();
         }
 
-        InspectCommand.WriteStringOrNull(json, "transformsError", error);
+        StoredDataCommand.WriteStringOrNull(json, "transformsError", error);
     }
 
     private static void WriteNumbers(Utf8JsonWriter json, string name, float[]? values)

@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Brimblewood.Desktop.Inspect;
+using Brimblewood.Desktop.StoredData;
 using Brimblewood.Engine.Services;
 using Brimblewood.Store;
 using static Brimblewood.Store.TaggedEntryFile;
 
 namespace Brimblewood.Desktop.Tests.Inspect;
 
-public class InspectTests
+public class StoredDataCommandTests
 {
     private static readonly StoredTransform Bed = new(new Vector3(3.5f, 4, -7), Quaternion.Identity, new Vector3(1.2f, 1.2f, 1), "Player");
     private static readonly StoredTransform Lamp = new(new Vector3(12, 2.25f, -9), new Quaternion(0, 0, 0.6f, 0.8f), new Vector3(-1, 1, 1), "Player");
@@ -48,7 +48,7 @@ public class InspectTests
         var before = Snapshot(temp.Path);
         var output = new StringWriter();
 
-        Assert.Equal(0, InspectCommand.Run(temp.Path, output));
+        Assert.Equal(0, StoredDataCommand.Run(temp.Path, output));
 
         Assert.Equal(before, Snapshot(temp.Path));
         var text = output.ToString();
@@ -108,7 +108,7 @@ public class InspectTests
 
         var missing = temp.File("never-made");
         var errors = new StringWriter();
-        Assert.Equal(0, InspectCommand.Run(missing, TextWriter.Null, errors));
+        Assert.Equal(0, StoredDataCommand.Run(missing, TextWriter.Null, errors));
         Assert.False(Directory.Exists(missing));
         Assert.Contains("there is no data folder", errors.ToString());
     }
@@ -116,7 +116,7 @@ public class InspectTests
     private static string Render(string root)
     {
         var output = new StringWriter();
-        InspectCommand.Run(root, output);
+        StoredDataCommand.Run(root, output);
         return output.ToString();
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Brimblewood.Engine.Services;
 
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>
 /// The settings file read as the game's settings store reads it — an object

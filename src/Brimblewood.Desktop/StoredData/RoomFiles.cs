@@ -1,4 +1,4 @@
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>
 /// Where a room keeps what the player made: each room's scene setup gives its

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Brimblewood.Store;
 
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>
 /// What a room's transforms file holds, read as the room would read it. A

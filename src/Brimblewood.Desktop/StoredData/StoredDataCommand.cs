@@ -4,7 +4,7 @@ using System.Text.Json;
 using Brimblewood.Desktop.Services;
 using Brimblewood.Scenes;
 
-namespace Brimblewood.Desktop.Inspect;
+namespace Brimblewood.Desktop.StoredData;
 
 /// <summary>
 /// <c>brimblewood inspect</c>: prints every stored room, setting and picture of
@@ -12,7 +12,7 @@ namespace Brimblewood.Desktop.Inspect;
 /// no file or folder is created, moved or rewritten, even when one is damaged.
 /// The output's order is fixed, so two runs over the same folder print the same text.
 /// </summary>
-public static class InspectCommand
+public static class StoredDataCommand
 {
     public static int Run(string dataDir, TextWriter output, TextWriter? errors = null)
     {
