@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
@@ -60,7 +61,7 @@ internal sealed class GameAssets(World world)
         const string file = "ui/nineslice.json";
         try
         {
-            var table = JsonSerializer.Deserialize<Dictionary<string, SliceBorders>>(world.Services.Assets.ReadAllBytes(file), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            var table = JsonSerializer.Deserialize(world.Services.Assets.ReadAllBytes(file), SliceBordersJson.Default.DictionaryStringSliceBorders);
             _borders = table?.ToDictionary(e => e.Key, e => new Vector4(e.Value.Left, e.Value.Bottom, e.Value.Right, e.Value.Top)) ?? s_noBorders;
         }
         catch (Exception ex) when (ex is IOException or JsonException or FileNotFoundException)
@@ -72,5 +73,12 @@ internal sealed class GameAssets(World world)
         return _borders;
     }
 
-    private sealed record SliceBorders(float Left, float Right, float Top, float Bottom);
 }
+
+/// <summary>A panel picture's nine-slice borders in pixels, as "ui/nineslice.json" gives them.</summary>
+internal sealed record SliceBorders(float Left, float Right, float Top, float Bottom);
+
+/// <summary>The nine-slice table's reader, generated when the game is built (the starting scene reads it).</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+[JsonSerializable(typeof(Dictionary<string, SliceBorders>))]
+internal sealed partial class SliceBordersJson : JsonSerializerContext;

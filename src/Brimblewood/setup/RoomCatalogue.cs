@@ -29,15 +29,6 @@ public sealed class RoomCatalogue
 {
     public const string FileName = "catalogue.json";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
-
     public RoomCatalogue(IReadOnlyList<RoomEntry> rooms) => Rooms = rooms;
 
     public IReadOnlyList<RoomEntry> Rooms { get; }
@@ -54,7 +45,7 @@ public sealed class RoomCatalogue
 
         try
         {
-            var file = JsonSerializer.Deserialize<CatalogueFile>(assets.ReadAllBytes(FileName), s_options)
+            var file = JsonSerializer.Deserialize(assets.ReadAllBytes(FileName), CatalogueJson.Default.CatalogueFile)
                 ?? throw new FormatException($"{FileName} is empty.");
             return new RoomCatalogue(file.Rooms);
         }
@@ -64,5 +55,21 @@ public sealed class RoomCatalogue
         }
     }
 
-    private sealed record CatalogueFile(IReadOnlyList<RoomEntry> Rooms);
 }
+
+/// <summary>The catalogue file's top level.</summary>
+internal sealed record CatalogueFile(IReadOnlyList<RoomEntry> Rooms);
+
+/// <summary>
+/// The catalogue's reader, generated when the game is built: the catalogue is
+/// read before the window opens, and a reader made at run time would cost the
+/// start more than the rest of the install check together.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(CatalogueFile))]
+internal sealed partial class CatalogueJson : JsonSerializerContext;
