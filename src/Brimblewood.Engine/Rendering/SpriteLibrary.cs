@@ -60,6 +60,37 @@ public sealed class SpriteLibrary
         return sprite;
     }
 
+    /// <summary>
+    /// Reads and decodes the files at <paramref name="paths"/> side by side on the
+    /// machine's cores, so that the loads which follow find them ready: a scene's
+    /// large pictures then cost about as long as the largest alone. Files held
+    /// already are skipped; one that is missing or damaged is left to its load,
+    /// which logs it and shows the placeholder, as without this.
+    /// </summary>
+    public void Preload(IEnumerable<string> paths)
+    {
+        var keys = new List<string>();
+        foreach (var path in paths)
+        {
+            if (TryNormalise(path, out var key) && !_entries.ContainsKey(key) && !keys.Contains(key))
+            {
+                keys.Add(key);
+            }
+        }
+
+        var assets = _world.Services.Assets;
+        var decoded = new Texture?[keys.Count];
+        Parallel.For(0, keys.Count, i => decoded[i] = TryReadQuietly(assets, keys[i]));
+        var scene = _world.Scenes.Active;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (decoded[i] is { } texture)
+            {
+                _entries[keys[i]] = new Entry(texture, SpriteNameOf(keys[i]), isPlaceholder: false) { Owner = scene };
+            }
+        }
+    }
+
     /// <summary>The sprites of several files, in the order given, each centred.</summary>
     public Sprite[] LoadSet(IEnumerable<string> paths, bool keepAcrossLoads = false) =>
         paths.Select(p => Load(p, pivot: null, keepAcrossLoads)).ToArray();
@@ -115,6 +146,19 @@ public sealed class SpriteLibrary
         }
 
         return new Entry(texture, SpriteNameOf(key), isPlaceholder: false);
+    }
+
+    /// <summary>The decoded picture, or null for any trouble; runs on a worker, so it touches nothing but the file.</summary>
+    private static Texture? TryReadQuietly(IAssetSource assets, string key)
+    {
+        try
+        {
+            return assets.Exists(key) && PngCodec.TryDecode(assets.ReadAllBytes(key), key, out var texture, out _) ? texture : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private Entry Placeholder(string path, string logLine)

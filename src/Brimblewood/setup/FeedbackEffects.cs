@@ -11,6 +11,13 @@ internal static class FeedbackEffects
     /// <summary>Where bursts play: around the spot where new items appear, in front of everything in the room.</summary>
     public static readonly Vector3 BurstSpot = new(9, 6, -90000);
 
+    /// <summary>Every picture the bursts use, for the starting scene, which decodes its art ahead.</summary>
+    public static readonly string[] Art =
+    [
+        "particles/star.png", "particles/heart.png", "particles/sparkle.png", "particles/bubble.png",
+        "particles/confetti_coral.png", "particles/confetti_mint.png", "particles/confetti_sky.png", "particles/confetti_butter.png",
+    ];
+
     public static void AddSingleBursts(SceneObject parent, GameAssets assets)
     {
         Burst(parent, "stars", assets.Sprite("particles/star.png", keep: true), Color.FromHex("#FFE08A"), Color.FromHex("#FFFFFF00"), count: 18, speed: new(2.5f, 5f), size: new(0.25f, 0.45f));

@@ -20,6 +20,9 @@ internal sealed class GameAssets(World world)
 
     public Sprite Sprite(string path, Vector2? pivot = null, bool keep = false) => world.Sprites.Load(path, pivot, keep);
 
+    /// <summary>Decodes these pictures side by side ahead of the scene's loads of them (see <see cref="SpriteLibrary.Preload"/>).</summary>
+    public void Preload(IEnumerable<string> paths) => world.Sprites.Preload(paths);
+
     /// <summary>A panel picture with its nine-slice borders from "ui/nineslice.json".</summary>
     public Sprite Panel(string path)
     {

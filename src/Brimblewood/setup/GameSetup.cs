@@ -29,6 +29,7 @@ public static class GameSetup
     private static void BuildSplash(World world, int firstScene)
     {
         var assets = new GameAssets(world);
+        assets.Preload([.. LoadingPanel.Art, .. FeedbackEffects.Art]);
         PersistentObjects.Create(world, assets);
         var canvas = Ui.Canvas(world, "canvas");
         LoadingPanel.Create(canvas, assets, firstScene, hidden: false);

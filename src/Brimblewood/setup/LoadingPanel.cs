@@ -12,6 +12,11 @@ namespace Brimblewood.Setup;
 /// </summary>
 internal static class LoadingPanel
 {
+    private const string Splash = "screens/splash.png", Logo = "screens/logo.png", ProgressBack = "ui/progress_back.png", ProgressFill = "ui/progress_fill.png";
+
+    /// <summary>Every picture of the panel, for the scenes that decode their art ahead.</summary>
+    public static readonly string[] Art = [Splash, Logo, ProgressBack, ProgressFill];
+
     public static splash Create(SceneObject canvas, GameAssets assets, int loadLevel, bool hidden)
     {
         var panel = Ui.Fill(canvas, "loading panel");
@@ -20,14 +25,14 @@ internal static class LoadingPanel
             panel.SetActive(false);
         }
 
-        Ui.Backdrop(panel, "splash picture", assets.Sprite("screens/splash.png"), hit: true);
-        Ui.Picture(panel, "logo", assets.Sprite("screens/logo.png"), 960, 330);
+        Ui.Backdrop(panel, "splash picture", assets.Sprite(Splash), hit: true);
+        Ui.Picture(panel, "logo", assets.Sprite(Logo), 960, 330);
 
         var bar = Ui.Box(panel, "progress bar", 960, 930, 900, 56);
         var back = Ui.Fill(bar, "back").AddComponent<Image>();
-        back.Sprite = assets.Panel("ui/progress_back.png");
+        back.Sprite = assets.Panel(ProgressBack);
         var fill = Ui.Fill(bar, "fill");
-        fill.AddComponent<Image>().Sprite = assets.Panel("ui/progress_fill.png");
+        fill.AddComponent<Image>().Sprite = assets.Panel(ProgressFill);
         var slider = bar.AddComponent<Slider>();
         slider.FillRect = fill.GetComponent<WidgetRect>();
         slider.Interactable = false;

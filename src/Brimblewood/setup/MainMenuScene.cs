@@ -39,6 +39,7 @@ internal static class MainMenuScene
     public static void Build(World world)
     {
         var assets = new GameAssets(world);
+        assets.Preload(["screens/menu_background.png", .. LoadingPanel.Art]);
         CreateCamera(world);
         WorldPicture(world, "background", assets.Sprite("screens/menu_background.png"), 960, 540, BackgroundDepth);
         CreateDecorations(world, assets);

@@ -31,6 +31,7 @@ internal static class RoomScene
             return;
         }
 
+        assets.Preload(ArtOf(room));
         CreateCamera(world);
         var surfaces = SurfaceSet(assets, room);
         var changer = CreateSurfaces(world, room, surfaces);
@@ -75,6 +76,15 @@ internal static class RoomScene
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
     }
+
+    /// <summary>The room's own pictures and its loading panel's, which the room decodes ahead, side by side.</summary>
+    private static IEnumerable<string> ArtOf(RoomEntry room) =>
+    [
+        .. room.Surfaces.Floors.Concat(room.Surfaces.Walls).Concat(room.Surfaces.Borders).Select(room.SurfacePath),
+        .. room.Items.Select(room.ItemPath),
+        .. room.Categories.SelectMany(c => c.SubTabs.Select(t => t.Icon).Prepend(c.Icon)),
+        .. LoadingPanel.Art,
+    ];
 
     private static void CreateCamera(World world)
     {

@@ -40,6 +40,7 @@ internal static class RoomSelectionScene
     public static void Build(World world)
     {
         var assets = new GameAssets(world);
+        assets.Preload(["screens/levelselect_background.png", .. LoadingPanel.Art, .. assets.Catalogue()?.Rooms.Select(r => r.Card) ?? []]);
         var selection = world.CreateObject("LevelSelection").AddComponent<LevelSelection>();
         MainMenuScene.CreateCamera(world);
         MainMenuScene.WorldPicture(world, "background", assets.Sprite("screens/levelselect_background.png"), 960, 540, BackgroundDepth);

@@ -71,6 +71,33 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public void Preloaded_art_is_read_once_and_trouble_is_still_reported_by_the_load_that_meets_it()
+    {
+        var assets = new CountingAssets()
+            .Add("a/one.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgba32, 30, 20)))
+            .Add("a/two.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 10)))
+            .Add("a/broken.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        var host = Start(assets);
+
+        host.World.Sprites.Preload(["a/one.png", "a/two.png", "a\\one.png", "a/broken.png", "a/missing.png", "../outside.png"]);
+        var readsAhead = assets.Reads;
+        Assert.DoesNotContain(host.LogLines.Entries, e => e.Level == LogLevel.Error);
+
+        var one = host.World.Sprites.Load("a/one.png");
+        var two = host.World.Sprites.Load("a/two.png");
+        host.World.Sprites.Load("a/broken.png");
+        host.World.Sprites.Load("a/missing.png");
+
+        Assert.Equal(3, readsAhead);
+        Assert.Equal(4, assets.Reads);
+        Assert.Equal(("one", 30, 20), (one.Name, one.Texture.Width, one.Texture.Height));
+        Assert.Equal(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 10).Pixels, two.Texture.Pixels);
+        Assert.Equal(2, host.LogLines.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.True(host.World.Sprites.IsLoaded("a/one.png"));
+        Assert.False(host.World.Sprites.IsLoaded("a/broken.png"));
+    }
+
+    [Fact]
     public void Textures_go_with_the_scene_that_used_them_and_shared_ones_stay()
     {
         var assets = new CountingAssets();
@@ -120,7 +147,9 @@ public class SpriteLibraryTests
     {
         private readonly MemoryAssetSource _files = new();
 
-        public int Reads { get; private set; }
+        private int _reads;
+
+        public int Reads => _reads;
 
         public string Root => _files.Root;
 
@@ -134,7 +163,7 @@ public class SpriteLibraryTests
 
         public byte[] ReadAllBytes(string relativePath)
         {
-            Reads++;
+            Interlocked.Increment(ref _reads);
             return _files.ReadAllBytes(relativePath);
         }
     }
