@@ -49,12 +49,13 @@ internal sealed class FramePainter : IDisposable
     }
 
     /// <summary>
-    /// Gets the card ready to draw (its shaders are made on the first draw, and the
-    /// game's font is read) while the starting scene is still being built elsewhere;
-    /// it touches nothing of the world.
+    /// Gets the card ready to draw (its shaders are made on the first draw, the
+    /// game's font is read and the first atlas page made) while the starting scene
+    /// is still being built elsewhere; it touches nothing of the world.
     /// </summary>
     public void WarmUp()
     {
+        _textures.ReservePage();
         _fonts.Get(null);
         _batch.Begin(1, 1, new Rectangle(0, 0, 1, 1));
         _batch.Add(_white, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, Vector2.Zero, Vector2.One, Color.Transparent);

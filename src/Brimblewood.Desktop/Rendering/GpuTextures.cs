@@ -40,6 +40,21 @@ internal sealed class GpuTextures : IDisposable
 
     public int AtlasPages => _pages.Count;
 
+    /// <summary>
+    /// Makes the first atlas page ahead of the art that goes into it: a large
+    /// texture takes a while to make, and some drivers only set its memory
+    /// aside at the first write, so one pixel is written too.
+    /// </summary>
+    public void ReservePage()
+    {
+        if (_pages.Count == 0)
+        {
+            var page = new AtlasPage(_device);
+            page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), new byte[4], 0, 4);
+            _pages.Add(page);
+        }
+    }
+
     /// <summary>Packs the library's new art; call once a frame before drawing.</summary>
     public void BeginFrame(int frame)
     {

@@ -10,8 +10,8 @@ namespace Brimblewood.Desktop.Rendering;
 /// card blends: four bytes with premultiplied alpha, surrounded by copies of its
 /// edge out to the block it was given, followed by its smaller copies (each
 /// pixel the mean of four, which premultiplied colours allow). Large pictures
-/// (the backdrops) are converted in bands on several cores; every band writes
-/// its own rows, so the result is the same however the work is shared.
+/// (the backdrops) are converted and halved in bands on several cores; every
+/// band writes its own rows, so the result is the same however the work is shared.
 /// </summary>
 internal sealed class PixelUpload
 {
@@ -62,10 +62,23 @@ internal sealed class PixelUpload
         page?.KeepSmallestBlockLevel(left >> (levels - 1), top >> (levels - 1), _level, width, height);
     }
 
-    /// <summary>The next smaller copy: each pixel the mean of the (up to) four under it.</summary>
+    /// <summary>The next smaller copy: each pixel the mean of the (up to) four under it; large ones in bands on several cores.</summary>
     public static void Halve(byte[] from, int width, int height, byte[] to, int smallerWidth, int smallerHeight)
     {
-        for (var y = 0; y < smallerHeight; y++)
+        if (smallerWidth * smallerHeight < ParallelPixels / 4)
+        {
+            HalveRows(from, width, height, to, smallerWidth, 0, smallerHeight);
+            return;
+        }
+
+        const int band = 32;
+        Parallel.For(0, (smallerHeight + band - 1) / band, b =>
+            HalveRows(from, width, height, to, smallerWidth, b * band, Math.Min(smallerHeight, (b + 1) * band)));
+    }
+
+    private static void HalveRows(byte[] from, int width, int height, byte[] to, int smallerWidth, int firstRow, int endRow)
+    {
+        for (var y = firstRow; y < endRow; y++)
         {
             var row0 = Math.Min(2 * y, height - 1) * width;
             var row1 = Math.Min(2 * y + 1, height - 1) * width;
