@@ -40,7 +40,7 @@ internal static class EngineSprites
         var world = new World(scenes, DeviceServices.InMemory(log), log, seed: 1);
         var requests = new FrameRequests();
         var plan = new SessionPlan(new LaunchOptions { Window = new WindowSize(BenchScene.WindowWidth, BenchScene.WindowHeight) }, "", 1, null);
-        using var game = new DesktopGame(world, plan, new FrameReadback(), recorder: null) { VerticalSync = false };
+        using var game = new DesktopGame(plan.Options, () => new WindowSession(plan, world, new FrameReadback(), recorder: null)) { VerticalSync = false };
         game.FrameShown += () =>
         {
             if (world.Time.FrameCount == 1)

@@ -36,8 +36,10 @@ public class WindowFrameRateBenchmarks
 
 /// <summary>
 /// From process start to the first frame on the screen: an empty window of the
-/// framework against the game itself (install check, log, data folder, the
-/// starting scene's art and the first drawn frame).
+/// framework against the game itself (the install check, log, data folder and
+/// world made beside the window, which shows the paper colour of the game's
+/// screens first), and against the game until its starting scene (the loading
+/// screen with its art) is on the screen.
 /// </summary>
 [InvocationCount(1, 1)]
 public class WindowStartBenchmarks
@@ -45,10 +47,13 @@ public class WindowStartBenchmarks
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "brimblewood-bench-start-" + Environment.ProcessId);
 
     [Benchmark(Baseline = true)]
-    public void EmptyWindow() => WindowProgram.StartUntilFirstFrame(WindowProgram.BenchWindow, ["empty"]);
+    public void EmptyWindow() => WindowProgram.StartUntilShown(WindowProgram.BenchWindow, ["empty"]);
 
     [Benchmark]
-    public void Game() => WindowProgram.StartUntilFirstFrame(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
+    public void Game() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
+
+    [Benchmark]
+    public void GameUntilLoadingScreen() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"], WindowProgram.StartingScene);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -64,7 +69,8 @@ public class WindowStartBenchmarks
 internal sealed class WindowProgram : IDisposable
 {
     public const int FramesPerRequest = 30;
-    private const string FirstFrame = "The first frame is on the screen.";
+    public const string FirstFrame = "The first frame is on the screen.";
+    public const string StartingScene = "The starting scene is on the screen.";
 
     private readonly Process _process;
 
@@ -82,14 +88,14 @@ internal sealed class WindowProgram : IDisposable
         return started;
     }
 
-    public static void StartUntilFirstFrame(string program, string[] args)
+    public static void StartUntilShown(string program, string[] args, string shownLine = FirstFrame)
     {
         using var process = Start(program, args);
         try
         {
             while (process.StandardError.ReadLine() is { } line)
             {
-                if (line.Contains(FirstFrame, StringComparison.Ordinal))
+                if (line.Contains(shownLine, StringComparison.Ordinal))
                 {
                     return;
                 }

@@ -20,21 +20,28 @@ namespace Brimblewood.Desktop;
 /// its drawing phase, and brings the sound device in line; the frame is shown
 /// after the update. F11 and Alt+Enter switch full screen. Closing the window is an
 /// ordinary quit: the world's quit handlers run before the process ends.
+/// <para>
+/// The window opens at once: the world is made and the starting scene built on
+/// a worker while the window and its graphics device are created, and until the
+/// build is done the window shows the paper colour of the game's screens (the
+/// world is not stepped, so automated runs count the same frames). The world
+/// only ever runs one thing at a time: nothing here touches it before the build
+/// has ended.
+/// </para>
 /// </summary>
 public sealed class DesktopGame : Game
 {
-    private readonly World _world;
-    private readonly SessionPlan _plan;
-    private readonly FrameReadback _readback;
-    private readonly InputRecorder? _recorder;
     private readonly GraphicsDeviceManager _graphics;
     private readonly ConcurrentQueue<DeviceEvent> _events = new();
     private readonly DeviceInput _input;
-    private readonly RecordingPlayer? _player;
-    private readonly int? _finalFrame;
-    private readonly ScreenKeeper _screenKeeper;
     private readonly PosixSignalRegistration[] _signals;
-    private readonly Task _firstScene;
+    private readonly Task<WindowSession?> _prepared;
+    private readonly Task _built;
+    private WindowSession? _session;
+    private World? _world;
+    private RecordingPlayer? _player;
+    private int? _finalFrame;
+    private ScreenKeeper? _screenKeeper;
     private FramePainter? _painter;
     private DesktopAudio? _audio;
     private SdlEventWatch? _watch;
@@ -44,19 +51,16 @@ public sealed class DesktopGame : Game
     private Point _windowedSize;
     private bool _resizing;
     private bool _shownFirstFrame;
+    private bool _shownStartingScene;
+    private bool _started;
 
-    public DesktopGame(World world, SessionPlan plan, FrameReadback readback, InputRecorder? recorder)
+    /// <param name="options">The window's size and full-screen choice.</param>
+    /// <param name="prepare">Makes what the window plays, on a worker; null when the game must not start (it has said why).</param>
+    public DesktopGame(LaunchOptions options, Func<WindowSession?> prepare)
     {
-        _world = world;
-        _plan = plan;
-        _readback = readback;
-        _recorder = recorder;
         _input = new DeviceInput(_events);
-        _player = plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
-        _finalFrame = SessionEnd.FinalFrame(plan.Options, _player);
-        _screenKeeper = new ScreenKeeper(world.Log);
 
-        var size = plan.Options.WindowOrDefault;
+        var size = options.WindowOrDefault;
         _windowedSize = new Point(size.Width, size.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -65,7 +69,7 @@ public sealed class DesktopGame : Game
             PreferredBackBufferWidth = size.Width,
             PreferredBackBufferHeight = size.Height,
             SynchronizeWithVerticalRetrace = true,
-            IsFullScreen = plan.Options.Fullscreen,
+            IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
         };
 
@@ -84,11 +88,12 @@ public sealed class DesktopGame : Game
         // button, on the game's own thread at the next frame, so the open room is saved rather than lost.
         _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit), PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit)];
 
-        // The starting scene (reading and decoding its art and sounds) is built on a worker while the window and
-        // its graphics device are made, which takes about as long. Nothing else touches the world until
-        // LoadContent waits for the build, so the world still only ever runs one thing at a time.
-        _firstScene = Task.Run(() => _world.Scenes.LoadNow(GameScenes.SplashIndex));
+        _prepared = Task.Run(prepare);
+        _built = BuildStartingScene(_prepared);
     }
+
+    /// <summary>The game did not start (a broken install); the window was never shown.</summary>
+    public sealed class StartAbandonedException() : Exception("The game did not start.");
 
     /// <summary>0 after an ordinary quit.</summary>
     public int ExitCode { get; private set; }
@@ -108,6 +113,12 @@ public sealed class DesktopGame : Game
 
     protected override void Initialize()
     {
+        // The window exists but is not shown yet: a start that fails here never shows it.
+        _session = _prepared.GetAwaiter().GetResult() ?? throw new StartAbandonedException();
+        _world = _session.World;
+        _player = _session.Plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
+        _finalFrame = SessionEnd.FinalFrame(_session.Plan.Options, _player);
+        _screenKeeper = new ScreenKeeper(_world.Log);
         base.Initialize();
         _watch = SdlEventWatch.TryStart(_events, out var failure);
         if (_watch is not null)
@@ -119,28 +130,24 @@ public sealed class DesktopGame : Game
             _world.Log.Warning($"The window system's event queue cannot be watched ({failure}); input is read once a frame and touches are not seen.");
             _polled = new PolledInput(_events);
         }
-
-    }
-
-    protected override void LoadContent()
-    {
-        _painter = new FramePainter(GraphicsDevice, _world, _readback);
-        _painter.WarmUp();
-        _audio = new DesktopAudio(_world.Log);
-        _firstScene.GetAwaiter().GetResult();
-
-        _world.Screen.Dpi = ScreenKeeper.DisplayDpi();
-        _world.SetDrawing(_painter.PaintFrame);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitAsked)
+        if (!_started && !StartWhenBuilt())
         {
-            _world.Quit();
+            _events.Clear();
+            base.Update(gameTime);
+            return;
         }
 
-        if (_world.HasQuit)
+        var world = _world!;
+        if (_quitAsked)
+        {
+            world.Quit();
+        }
+
+        if (world.HasQuit)
         {
             Exit();
             return;
@@ -153,23 +160,23 @@ public sealed class DesktopGame : Game
             ToggleFullscreen();
         }
 
-        var delta = _plan.FixedSteps ? SessionPlan.FixedStepSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        FeedInput();
-        _world.Step(delta);
-        _audio?.Update(_world.Audio);
-        _screenKeeper.Follow(_world.Screen);
+        var delta = _session!.Plan.FixedSteps ? SessionPlan.FixedStepSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        FeedInput(world);
+        world.Step(delta);
+        _audio?.Update(world.Audio);
+        _screenKeeper!.Follow(world.Screen);
 
-        if (SessionEnd.IsOver(_finalFrame, _world.Time.FrameCount) && !_world.HasQuit)
+        if (SessionEnd.IsOver(_finalFrame, world.Time.FrameCount) && !world.HasQuit)
         {
-            if (_plan.Options.ScreenshotFile is { } screenshot)
+            if (_session.Plan.Options.ScreenshotFile is { } screenshot)
             {
-                Screenshot.Write(_world, screenshot);
+                Screenshot.Write(world, screenshot);
             }
 
-            _world.Quit();
+            world.Quit();
         }
 
-        if (_world.HasQuit)
+        if (world.HasQuit)
         {
             Exit();
         }
@@ -179,12 +186,23 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // The world drew this frame into the window in its drawing phase; it is shown when this returns.
+        // Once started, the world drew this frame into the window in its drawing phase; it is shown when this returns.
+        if (!_started)
+        {
+            GraphicsDevice.Clear(FramePainter.Backdrop);
+        }
+
         base.Draw(gameTime);
-        if (!_shownFirstFrame && _painter is not null)
+        if (!_shownFirstFrame)
         {
             _shownFirstFrame = true;
-            _world.Log.Info("The first frame is on the screen.");
+            _world!.Log.Info("The first frame is on the screen.");
+        }
+
+        if (_started && !_shownStartingScene)
+        {
+            _shownStartingScene = true;
+            _world!.Log.Info("The starting scene is on the screen.");
         }
 
         FrameShown?.Invoke();
@@ -193,7 +211,13 @@ public sealed class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // Closing the window quits like the game's own exit button: rooms are saved by their quit handlers.
-        _world.Quit();
+        // A window closed while the starting scene is still being built lets the build end first.
+        if (_world is not null)
+        {
+            ((IAsyncResult)_built).AsyncWaitHandle.WaitOne();
+            _world.Quit();
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -202,19 +226,64 @@ public sealed class DesktopGame : Game
         if (disposing)
         {
             // A window that never opened still lets the starting scene's build end before the world goes.
-            ((IAsyncResult)_firstScene).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)_built).AsyncWaitHandle.WaitOne();
             foreach (var signal in _signals)
             {
                 signal.Dispose();
             }
 
-            _world.SetDrawing(null);
+            _world?.SetDrawing(null);
             _watch?.Dispose();
             _audio?.Dispose();
             _painter?.Dispose();
+            if (_prepared.IsCompletedSuccessfully)
+            {
+                _prepared.Result?.Dispose();
+            }
         }
 
         base.Dispose(disposing);
+    }
+
+    private static async Task BuildStartingScene(Task<WindowSession?> prepared)
+    {
+        if (await prepared.ConfigureAwait(false) is { } session)
+        {
+            session.World.Scenes.LoadNow(GameScenes.SplashIndex);
+        }
+    }
+
+    /// <summary>
+    /// Called at each update until the world runs. The first frame shows the paper
+    /// colour alone; the next makes the painter and the sound device (a frame of
+    /// work, while the window already shows); the world takes over at the first
+    /// update after its starting scene has been built.
+    /// </summary>
+    private bool StartWhenBuilt()
+    {
+        if (!_shownFirstFrame)
+        {
+            return false;
+        }
+
+        var world = _world!;
+        if (_painter is null)
+        {
+            _painter = new FramePainter(GraphicsDevice, world, _session!.Readback);
+            _painter.WarmUp();
+            _audio = new DesktopAudio(world.Log);
+        }
+
+        if (!_built.IsCompleted)
+        {
+            return false;
+        }
+
+        _built.GetAwaiter().GetResult();
+        world.Screen.Dpi = ScreenKeeper.DisplayDpi();
+        world.SetDrawing(_painter.PaintFrame);
+        _started = true;
+        return true;
     }
 
     private void AskToQuit(PosixSignalContext context)
@@ -223,21 +292,21 @@ public sealed class DesktopGame : Game
         _quitAsked = true;
     }
 
-    private void FeedInput()
+    private void FeedInput(World world)
     {
         if (_player is not null)
         {
             // A replay is the only input: the real devices would make each run different.
             _events.Clear();
-            _player.BeforeFrame(_world);
+            _player.BeforeFrame(world);
             return;
         }
 
         var bounds = Window.ClientBounds;
         var windowSize = new System.Numerics.Vector2(bounds.Width, bounds.Height);
         var letterbox = Letterbox.For(bounds.Width, bounds.Height);
-        _input.Apply(_world.Input, letterbox, windowSize);
-        _recorder?.RecordFrame(_world.Time.FrameCount + 1, _input.Snapshot(letterbox, windowSize));
+        _input.Apply(world.Input, letterbox, windowSize);
+        _session!.Recorder?.RecordFrame(world.Time.FrameCount + 1, _input.Snapshot(letterbox, windowSize));
     }
 
     private void ToggleFullscreen()

@@ -12,8 +12,8 @@ using Brimblewood.Setup;
 namespace Brimblewood.Desktop.Hosting;
 
 /// <summary>
-/// Starts the game the command line asked for: checks the install, opens the
-/// log and the data folder, reads the replay, builds the world and runs it in
+/// Starts the game the command line asked for: reads the replay, checks the
+/// install, opens the log and the data folder, builds the world and runs it in
 /// the window or, with --headless, on the engine's own frame loop without any
 /// window or graphics card.
 /// </summary>
@@ -36,12 +36,6 @@ public static class GameLauncher
         }
 
         var assets = new DirectoryAssetSource(assetsRoot);
-        if (StartupCheck.FindProblem(assets) is { } problem)
-        {
-            errors.WriteLine($"brimblewood: {problem}");
-            return StartFailedExitCode;
-        }
-
         InputRecording? replay = null;
         if (options.ReplayFile is { } replayFile && !InputRecording.TryLoad(replayFile, out replay, out var replayError))
         {
@@ -50,11 +44,30 @@ public static class GameLauncher
         }
 
         var plan = new SessionPlan(options, options.ResolveDataDir(environment), options.SeedOrFromClock(TimeProvider.System), replay);
-        var log = DesktopServices.CreateLog(plan.DataDir, errors, out var fileLog);
+        return options.Headless ? RunHeadless(plan, errors, assets) : RunWindow(plan, errors, assets);
+    }
+
+    /// <summary>The scene list, with the starting loading screen leading to --scene or the main menu.</summary>
+    public static Engine.Scenes.SceneList Scenes(LaunchOptions options) =>
+        GameSetup.CreateScenes(options.SceneBuildIndex ?? GameScenes.MainMenuIndex);
+
+    private static int RunHeadless(SessionPlan plan, TextWriter errors, IAssetSource assets)
+    {
+        if (!InstallIsWhole(assets, errors))
+        {
+            return StartFailedExitCode;
+        }
+
+        var log = OpenLog(plan, errors, out var fileLog);
         try
         {
-            log.Info($"Brimblewood starts with the data folder \"{plan.DataDir}\" and seed {plan.Seed}.");
-            return options.Headless ? RunHeadless(plan, log, assets) : RunWindow(plan, log, assets);
+            var services = WithAssets(DesktopServices.Create(plan.DataDir, log, storeWebPage: StoreWebPage), assets);
+            var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
+            GameRuntime.Attach(host.World);
+            CopyReplayToRecording(plan, log);
+            host.Start(GameScenes.SplashIndex);
+            var player = plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
+            return HeadlessSession.Run(host, plan.Options, player);
         }
         finally
         {
@@ -62,39 +75,60 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The scene list, with the starting loading screen leading to --scene or the main menu.</summary>
-    public static Engine.Scenes.SceneList Scenes(LaunchOptions options) =>
-        GameSetup.CreateScenes(options.SceneBuildIndex ?? GameScenes.MainMenuIndex);
-
-    private static int RunHeadless(SessionPlan plan, DebugLog log, IAssetSource assets)
+    /// <summary>
+    /// The install check, the log, the data folder and the world are made on a
+    /// worker while the window and its graphics device are created, which takes
+    /// about as long; a broken install closes the window before it is ever shown.
+    /// </summary>
+    private static int RunWindow(SessionPlan plan, TextWriter errors, IAssetSource assets)
     {
-        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, storeWebPage: StoreWebPage), assets);
-        var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
-        GameRuntime.Attach(host.World);
-        CopyReplayToRecording(plan, log);
-        host.Start(GameScenes.SplashIndex);
-        var player = plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
-        return HeadlessSession.Run(host, plan.Options, player);
-    }
+        WindowSession? Prepare()
+        {
+            if (!InstallIsWhole(assets, errors))
+            {
+                return null;
+            }
 
-    private static int RunWindow(SessionPlan plan, DebugLog log, IAssetSource assets)
-    {
-        var readback = new FrameReadback();
-        var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback, StoreWebPage), assets);
-        var world = new World(Scenes(plan.Options), services, log, plan.Seed);
-        GameRuntime.Attach(world);
-        CopyReplayToRecording(plan, log);
-        var recorder = plan.Replay is null && plan.Options.RecordFile is { } recordFile ? InputRecorder.TryCreate(recordFile, log) : null;
+            var log = OpenLog(plan, errors, out var fileLog);
+            var readback = new FrameReadback();
+            var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback, StoreWebPage), assets);
+            var world = new World(Scenes(plan.Options), services, log, plan.Seed);
+            GameRuntime.Attach(world);
+            CopyReplayToRecording(plan, log);
+            var recorder = plan.Replay is null && plan.Options.RecordFile is { } recordFile ? InputRecorder.TryCreate(recordFile, log) : null;
+            return new WindowSession(plan, world, readback, recorder, fileLog);
+        }
+
+        using var game = new DesktopGame(plan.Options, Prepare);
         try
         {
-            using var game = new DesktopGame(world, plan, readback, recorder);
             game.Run();
-            return game.ExitCode;
         }
-        finally
+        catch (DesktopGame.StartAbandonedException)
         {
-            recorder?.Dispose();
+            return StartFailedExitCode;
         }
+
+        return game.ExitCode;
+    }
+
+    /// <summary>False, with the one message naming the first bad file, when a file of the install is missing or unreadable.</summary>
+    private static bool InstallIsWhole(IAssetSource assets, TextWriter errors)
+    {
+        if (StartupCheck.FindProblem(assets) is not { } problem)
+        {
+            return true;
+        }
+
+        errors.WriteLine($"brimblewood: {problem}");
+        return false;
+    }
+
+    private static DebugLog OpenLog(SessionPlan plan, TextWriter errors, out FileLogSink? fileLog)
+    {
+        var log = DesktopServices.CreateLog(plan.DataDir, errors, out fileLog);
+        log.Info($"Brimblewood starts with the data folder \"{plan.DataDir}\" and seed {plan.Seed}.");
+        return log;
     }
 
     /// <summary>The assets the install check looked at are the ones the game reads.</summary>

@@ -18,15 +18,24 @@ public interface ILogSink
 
 /// <summary>
 /// The game's debug log. Every line is one text; the texts the game writes are
-/// part of its behaviour, so sinks receive them untouched.
+/// part of its behaviour, so sinks receive them untouched. Lines may come from
+/// several threads (the window host builds the starting scene on a worker while
+/// it opens the window); each is written whole before the next.
 /// </summary>
 public sealed class DebugLog
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly Lock _writing = new();
 
     public DebugLog(params ILogSink[] sinks) => _sinks.AddRange(sinks);
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_writing)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
     public void Info(string text) => Write(new LogEntry(LogLevel.Info, text));
 
@@ -36,15 +45,18 @@ public sealed class DebugLog
 
     private void Write(LogEntry entry)
     {
-        foreach (var sink in _sinks)
+        lock (_writing)
         {
-            try
+            foreach (var sink in _sinks)
             {
-                sink.Write(entry);
-            }
-            catch (IOException)
-            {
-                // A full disk or a closed console must never take the game down with it.
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (IOException)
+                {
+                    // A full disk or a closed console must never take the game down with it.
+                }
             }
         }
     }
