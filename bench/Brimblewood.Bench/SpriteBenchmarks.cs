@@ -75,17 +75,30 @@ public class DrawOrderBenchmarks
 }
 
 /// <summary>
-/// Reading a room-sized picture: the library's decode alone as the baseline,
-/// against the game's decode, which also checks the file's structure first.
+/// Reading a picture: the general decoder alone as the baseline, against the
+/// game's decode, which checks the file's structure first and unpacks 8-bit
+/// RGB and RGBA rows itself. The pictures: a generated 1024² RGBA one of soft
+/// gradients with grain, and the loading screen's 3840 × 2160 backdrop.
 /// </summary>
 [MemoryDiagnoser]
 public class PngDecodeBenchmarks
 {
     private byte[] _file = null!;
+    private ColorComponents _components;
+
+    [Params("gradient", "screens/splash.png")]
+    public string Picture = "";
 
     [GlobalSetup]
     public void Setup()
     {
+        if (Picture != "gradient")
+        {
+            _file = File.ReadAllBytes(Path.Combine(Brimblewood.Engine.Services.AssetLocator.Find()!, Picture));
+            _components = PngCodec.Decode(_file, Picture).Format == PixelFormat.Rgba32 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue;
+            return;
+        }
+
         var texture = new Texture("room", 1024, 1024, PixelFormat.Rgba32);
         for (var i = 0; i < texture.Pixels.Length; i++)
         {
@@ -95,11 +108,12 @@ public class PngDecodeBenchmarks
         }
 
         _file = PngCodec.Encode(texture);
+        _components = ColorComponents.RedGreenBlueAlpha;
     }
 
     [Benchmark(Baseline = true)]
-    public int BareLibraryDecode() => ImageResult.FromMemory(_file, ColorComponents.RedGreenBlueAlpha).Width;
+    public int GeneralDecoder() => ImageResult.FromMemory(_file, _components).Width;
 
     [Benchmark]
-    public int CheckedDecode() => PngCodec.Decode(_file, "room").Width;
+    public int GameDecode() => PngCodec.Decode(_file, "picture").Width;
 }

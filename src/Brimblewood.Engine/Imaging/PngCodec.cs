@@ -42,6 +42,17 @@ public static class PngCodec
         }
 
         var format = header.HasAlpha ? PixelFormat.Rgba32 : PixelFormat.Rgb24;
+        if (PngRowDecoder.Handles(header))
+        {
+            if (!PngRowDecoder.TryDecode(file, header, out var pixels, out reason))
+            {
+                return false;
+            }
+
+            texture = new Texture(name, header.Width, header.Height, format, pixels);
+            return true;
+        }
+
         ImageResult decoded;
         try
         {

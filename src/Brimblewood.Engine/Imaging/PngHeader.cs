@@ -9,7 +9,7 @@ namespace Brimblewood.Engine.Imaging;
 /// damaged or cut-short file, or one that claims an absurd size, is turned away
 /// before anything large is allocated.
 /// </summary>
-public readonly record struct PngHeader(int Width, int Height, int BitDepth, int ColorType, bool HasTransparencyChunk, long CompressedLength)
+public readonly record struct PngHeader(int Width, int Height, int BitDepth, int ColorType, bool HasTransparencyChunk, long CompressedLength, bool Interlaced = false)
 {
     /// <summary>No side of a picture the game reads may be longer than this: 8192 is four times the design screen.</summary>
     public const int MaxSide = 8192;
@@ -48,6 +48,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
         var transparency = false;
         long compressed = 0;
         int width = 0, height = 0, depth = 0, colorType = 0;
+        var interlaced = false;
         while (true)
         {
             if (file.Length - offset < 12)
@@ -100,6 +101,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
                     return false;
                 }
 
+                interlaced = data[12] == 1;
                 sawHeader = true;
                 continue;
             }
@@ -135,7 +137,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
             return false;
         }
 
-        header = new PngHeader(width, height, depth, colorType, transparency, compressed);
+        header = new PngHeader(width, height, depth, colorType, transparency, compressed, interlaced);
         reason = string.Empty;
         return true;
     }

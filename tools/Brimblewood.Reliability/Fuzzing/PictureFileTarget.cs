@@ -130,9 +130,9 @@ public sealed class PictureFileTarget : ReaderTarget
                 total += read;
             }
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
-            // What unpacked before the damage is what counts.
+            // What unpacked before the damage (or packing the unpacker cannot use at all) is what counts.
         }
 
         return total;
