@@ -35,12 +35,6 @@ public static class PngCodec
             return false;
         }
 
-        if (PngPixelData.NeedsCheck(header) && !PngPixelData.UnpacksToAtLeast(file, header.MinimumRawLength))
-        {
-            reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
-            return false;
-        }
-
         var format = header.HasAlpha ? PixelFormat.Rgba32 : PixelFormat.Rgb24;
         if (PngRowDecoder.Handles(header))
         {
@@ -51,6 +45,12 @@ public static class PngCodec
 
             texture = new Texture(name, header.Width, header.Height, format, pixels);
             return true;
+        }
+
+        if (PngPixelData.NeedsCheck(header) && !PngPixelData.UnpacksToAtLeast(file, header.MinimumRawLength))
+        {
+            reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
+            return false;
         }
 
         ImageResult decoded;

@@ -13,17 +13,20 @@ namespace Brimblewood.Engine.Imaging;
 /// still reads every other kind of PNG. The file's structure has been checked
 /// before (<see cref="PngHeader.TryRead"/>).
 /// <para>
-/// A file may claim far more pixels than its data holds, so the picture is
-/// first set aside only as large as the data could plausibly unpack to, and
-/// grows as the rows arrive: memory follows what the file really holds.
+/// A file may claim far more pixels than its data holds. When the claim is
+/// more than the data plausibly packs (flat art does pack that well), the data
+/// is first unpacked and counted without keeping it, and the picture is set
+/// aside only once the data is known to fill it: memory follows what the file
+/// really holds.
 /// </para>
 /// </summary>
 internal static class PngRowDecoder
 {
-    /// <summary>Art packs this well or worse; a picture that packs better grows while it unpacks.</summary>
+    /// <summary>Most art packs this well or worse; a picture said to pack better is counted before it is set aside.</summary>
     private const long PlausiblePacking = 64;
 
-    private const int MinimumFirstSize = 64 * 1024;
+    /// <summary>Pictures up to this size are set aside at once: too small to matter.</summary>
+    private const int SmallPicture = 64 * 1024;
 
     public static bool Handles(in PngHeader header) =>
         header.BitDepth == 8 && header.ColorType is 2 or 6 && !header.Interlaced && !header.HasTransparencyChunk;
@@ -33,19 +36,21 @@ internal static class PngRowDecoder
     {
         var bpp = header.ColorType == 6 ? 4 : 3;
         var stride = header.Width * bpp;
-        var total = stride * header.Height;
-        pixels = new byte[(int)Math.Min(total, Math.Max(MinimumFirstSize, PlausiblePacking * header.CompressedLength))];
+        var unpacked = (stride + 1L) * header.Height;
+        if (unpacked > Math.Max(SmallPicture, PlausiblePacking * header.CompressedLength) && !PngPixelData.UnpacksToAtLeast(file, unpacked))
+        {
+            pixels = [];
+            reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
+            return false;
+        }
+
+        pixels = new byte[stride * header.Height];
         try
         {
             using var unpacking = new ZLibStream(new MemoryStream(PackedData(file, header.CompressedLength), writable: false), CompressionMode.Decompress);
             var filter = new byte[1];
             for (var y = 0; y < header.Height; y++)
             {
-                if (pixels.Length < (y + 1) * stride)
-                {
-                    Array.Resize(ref pixels, (int)Math.Min(total, 2L * pixels.Length));
-                }
-
                 var row = pixels.AsSpan(y * stride, stride);
                 if (unpacking.ReadAtLeast(filter, 1, throwOnEndOfStream: false) < 1 || unpacking.ReadAtLeast(row, stride, throwOnEndOfStream: false) < stride)
                 {
