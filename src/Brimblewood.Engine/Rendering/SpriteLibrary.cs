@@ -26,6 +26,9 @@ public sealed class SpriteLibrary
     /// <summary>The checkerboard's side in pixels: 0.32 units at the art's density, big enough to be noticed.</summary>
     public const int PlaceholderSize = 64;
 
+    /// <summary>Art released at a scene change from which on its memory is handed back at once: a room's worth.</summary>
+    private const long CollectAfterReleasing = 64L * 1024 * 1024;
+
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private readonly World _world;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -179,9 +182,18 @@ public sealed class SpriteLibrary
             }
         }
 
+        long releasedBytes = 0;
         foreach (var entry in released ?? [])
         {
+            releasedBytes += entry.Texture.Pixels.Length;
             TextureReleased?.Invoke(entry.Texture);
+        }
+
+        if (releasedBytes >= CollectAfterReleasing)
+        {
+            // The scene that went held hundreds of megabytes of art; hand it back now, behind the loading
+            // screen, instead of letting each scene's art pile up on the last until the collector gets to it.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
         }
     }
 
