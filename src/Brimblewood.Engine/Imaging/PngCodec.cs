@@ -47,7 +47,7 @@ public static class PngCodec
             return true;
         }
 
-        if (PngPixelData.NeedsCheck(header) && !PngPixelData.UnpacksToAtLeast(file, header.MinimumRawLength))
+        if (PngPixelData.NeedsCheck(header) && !PngPixelData.UnpacksToAtLeast(PngPixelData.Packed(file, header), header.MinimumRawLength))
         {
             reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
             return false;

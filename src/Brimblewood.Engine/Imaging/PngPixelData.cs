@@ -4,10 +4,10 @@ using System.IO.Compression;
 namespace Brimblewood.Engine.Imaging;
 
 /// <summary>
-/// Checks that a file's packed pixel data really unpacks to as much as its header
-/// claims, without keeping any of it. A damaged file that claims a huge size on
-/// a little data would otherwise have the decoder set aside the whole picture
-/// before finding out.
+/// A file's packed pixel data: gathered from its chunks, and checked to really
+/// unpack to as much as its header claims without keeping any of it. A damaged
+/// file that claims a huge size on a little data would otherwise have the
+/// decoder set aside the whole picture before finding out.
 /// </summary>
 internal static class PngPixelData
 {
@@ -20,9 +20,11 @@ internal static class PngPixelData
     public static bool NeedsCheck(in PngHeader header) =>
         header.MinimumRawLength > CheckAbove && header.MinimumRawLength > MaxPackingRatio * header.CompressedLength;
 
-    public static bool UnpacksToAtLeast(byte[] file, long minimum)
+    /// <summary>The contents of the file's IDAT chunks, end to end: one zlib stream. The structure has been checked already.</summary>
+    public static byte[] Packed(byte[] file, in PngHeader header)
     {
-        using var packed = new MemoryStream();
+        var packed = new byte[header.CompressedLength];
+        var at = 0;
         var offset = 8;
         while (offset + 12 <= file.Length)
         {
@@ -30,7 +32,8 @@ internal static class PngPixelData
             var type = file.AsSpan(offset + 4, 4);
             if (type.SequenceEqual("IDAT"u8))
             {
-                packed.Write(file, offset + 8, length);
+                file.AsSpan(offset + 8, length).CopyTo(packed.AsSpan(at));
+                at += length;
             }
             else if (type.SequenceEqual("IEND"u8))
             {
@@ -40,12 +43,16 @@ internal static class PngPixelData
             offset += 12 + length;
         }
 
-        packed.Position = 0;
+        return packed;
+    }
+
+    public static bool UnpacksToAtLeast(byte[] packed, long minimum)
+    {
         var buffer = new byte[64 * 1024];
         long total = 0;
         try
         {
-            using var unpacking = new ZLibStream(packed, CompressionMode.Decompress);
+            using var unpacking = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
             int read;
             while (total < minimum && (read = unpacking.Read(buffer, 0, buffer.Length)) > 0)
             {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 
@@ -36,8 +35,9 @@ internal static class PngRowDecoder
     {
         var bpp = header.ColorType == 6 ? 4 : 3;
         var stride = header.Width * bpp;
+        var packed = PngPixelData.Packed(file, header);
         var unpacked = (stride + 1L) * header.Height;
-        if (unpacked > Math.Max(SmallPicture, PlausiblePacking * header.CompressedLength) && !PngPixelData.UnpacksToAtLeast(file, unpacked))
+        if (unpacked > Math.Max(SmallPicture, PlausiblePacking * header.CompressedLength) && !PngPixelData.UnpacksToAtLeast(packed, unpacked))
         {
             pixels = [];
             reason = $"its pixel data is too short for its size of {header.Width} × {header.Height}";
@@ -47,7 +47,7 @@ internal static class PngRowDecoder
         pixels = new byte[stride * header.Height];
         try
         {
-            using var unpacking = new ZLibStream(new MemoryStream(PackedData(file, header.CompressedLength), writable: false), CompressionMode.Decompress);
+            using var unpacking = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
             var filter = new byte[1];
             for (var y = 0; y < header.Height; y++)
             {
@@ -74,32 +74,6 @@ internal static class PngRowDecoder
 
         reason = string.Empty;
         return true;
-    }
-
-    /// <summary>The contents of the IDAT chunks, end to end, as one zlib stream.</summary>
-    private static byte[] PackedData(byte[] file, long length)
-    {
-        var packed = new byte[length];
-        var at = 0;
-        var offset = 8;
-        while (offset + 12 <= file.Length)
-        {
-            var chunk = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(offset));
-            var type = file.AsSpan(offset + 4, 4);
-            if (type.SequenceEqual("IDAT"u8))
-            {
-                file.AsSpan(offset + 8, chunk).CopyTo(packed.AsSpan(at));
-                at += chunk;
-            }
-            else if (type.SequenceEqual("IEND"u8))
-            {
-                break;
-            }
-
-            offset += 12 + chunk;
-        }
-
-        return packed;
     }
 
     /// <summary>Undoes one row's filter; the row above is empty for the first row, which stands for a row of zeros.</summary>

@@ -73,9 +73,10 @@ public sealed class SpriteLibrary
     public void Preload(IEnumerable<string> paths)
     {
         var keys = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            if (TryNormalise(path, out var key) && !_entries.ContainsKey(key) && !keys.Contains(key))
+            if (TryNormalise(path, out var key) && !_entries.ContainsKey(key) && seen.Add(key))
             {
                 keys.Add(key);
             }
