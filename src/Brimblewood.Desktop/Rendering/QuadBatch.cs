@@ -23,10 +23,11 @@ internal sealed class QuadBatch : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _unclipped = new() { CullMode = CullMode.None };
 
-    // Art shown smaller than it was drawn is read from its smaller copies, which keeps outlines smooth.
+    // Art shown smaller than it was drawn is read from its smaller copies, which keeps outlines smooth: from the
+    // nearest copy alone, which looks the same in a still room and costs half the reads of blending two copies.
     private readonly SamplerState _smooth = new()
     {
-        Filter = TextureFilter.Linear,
+        Filter = TextureFilter.LinearMipPoint,
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
     };
