@@ -32,6 +32,7 @@ public sealed class SpriteLibrary
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private readonly World _world;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Texture?>> _ahead = new(StringComparer.Ordinal);
 
     internal SpriteLibrary(World world)
     {
@@ -72,6 +73,38 @@ public sealed class SpriteLibrary
     /// </summary>
     public void Preload(IEnumerable<string> paths)
     {
+        var keys = NewKeys(paths).Where(k => !_ahead.ContainsKey(k)).ToList();
+        var assets = _world.Services.Assets;
+        var decoded = new Texture?[keys.Count];
+        Parallel.For(0, keys.Count, i => decoded[i] = TryReadQuietly(assets, keys[i]));
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (decoded[i] is { } texture)
+            {
+                _entries[keys[i]] = new Entry(texture, SpriteNameOf(keys[i]), isPlaceholder: false) { Owner = _world.Scenes.Active };
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts decoding the files at <paramref name="paths"/> on other cores and
+    /// returns at once: for the next scene's art, while its loading screen still
+    /// shows. The loads that meet a file still being decoded wait for it; the
+    /// pictures are the same, whenever they are ready. What the next scene does
+    /// not ask for is dropped once it has loaded.
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> paths)
+    {
+        var assets = _world.Services.Assets;
+        foreach (var key in NewKeys(paths).Where(k => !_ahead.ContainsKey(k)))
+        {
+            _ahead[key] = Task.Run(() => TryReadQuietly(assets, key));
+        }
+    }
+
+    /// <summary>The distinct normalised paths, in order, of files not held yet.</summary>
+    private List<string> NewKeys(IEnumerable<string> paths)
+    {
         var keys = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in paths)
@@ -82,17 +115,7 @@ public sealed class SpriteLibrary
             }
         }
 
-        var assets = _world.Services.Assets;
-        var decoded = new Texture?[keys.Count];
-        Parallel.For(0, keys.Count, i => decoded[i] = TryReadQuietly(assets, keys[i]));
-        var scene = _world.Scenes.Active;
-        for (var i = 0; i < keys.Count; i++)
-        {
-            if (decoded[i] is { } texture)
-            {
-                _entries[keys[i]] = new Entry(texture, SpriteNameOf(keys[i]), isPlaceholder: false) { Owner = scene };
-            }
-        }
+        return keys;
     }
 
     /// <summary>The sprites of several files, in the order given, each centred.</summary>
@@ -117,7 +140,9 @@ public sealed class SpriteLibrary
 
         if (!_entries.TryGetValue(key, out var entry))
         {
-            entry = valid ? Read(key) : Placeholder(path, $"Sprite \"{path}\" is not a path inside the assets folder; showing a placeholder.");
+            entry = !valid ? Placeholder(path, $"Sprite \"{path}\" is not a path inside the assets folder; showing a placeholder.")
+                : _ahead.Remove(key, out var decoding) && decoding.GetAwaiter().GetResult() is { } texture ? new Entry(texture, SpriteNameOf(key), isPlaceholder: false)
+                : Read(key);
             _entries[key] = entry;
         }
 
@@ -173,6 +198,7 @@ public sealed class SpriteLibrary
 
     private void OnSceneLoaded(Scene scene)
     {
+        _ahead.Clear();
         List<Entry>? released = null;
         foreach (var (key, entry) in _entries.ToArray())
         {

@@ -44,6 +44,7 @@ public sealed class SceneDirector
 
         var operation = new SceneLoadOperation(entry, holdActivation);
         _background.Add(operation);
+        DecodeArtAhead(entry);
         return operation;
     }
 
@@ -108,6 +109,28 @@ public sealed class SceneDirector
         {
             _background.RemoveAt(0);
             Activate(head);
+        }
+    }
+
+    /// <summary>
+    /// Starts decoding the scene's art while the frames of its background load
+    /// go by; the build then finds it ready (or waits for the rest), so the frame
+    /// that activates the scene only creates its objects.
+    /// </summary>
+    private void DecodeArtAhead(SceneEntry entry)
+    {
+        if (entry.Art is not { } art)
+        {
+            return;
+        }
+
+        try
+        {
+            _world.Sprites.DecodeAhead(art(_world));
+        }
+        catch (Exception ex)
+        {
+            _world.Log.Warning($"The art of the scene \"{entry.Name}\" could not be listed ahead ({ex.GetType().Name}: {ex.Message}); it is read while the scene is built.");
         }
     }
 

@@ -2,15 +2,16 @@ using Brimblewood.Engine.Core;
 
 namespace Brimblewood.Engine.Scenes;
 
-/// <summary>One scene of the build: its name, build index and the builder that creates its objects.</summary>
+/// <summary>One scene of the build: its name, build index, the builder that creates its objects and the art it shows.</summary>
 public sealed class SceneEntry
 {
-    internal SceneEntry(string name, int buildIndex, Action<World> build, int loadFrames)
+    internal SceneEntry(string name, int buildIndex, Action<World> build, int loadFrames, Func<World, IEnumerable<string>>? art)
     {
         Name = name;
         BuildIndex = buildIndex;
         Build = build;
         LoadFrames = loadFrames;
+        Art = art;
     }
 
     public string Name { get; }
@@ -21,6 +22,13 @@ public sealed class SceneEntry
 
     /// <summary>How many frames a background load of this scene takes before it is ready.</summary>
     public int LoadFrames { get; }
+
+    /// <summary>
+    /// The pictures the builder will load, when it says: a background load decodes
+    /// them on other cores while the scene before it still runs (see
+    /// <see cref="Rendering.SpriteLibrary.DecodeAhead"/>).
+    /// </summary>
+    public Func<World, IEnumerable<string>>? Art { get; }
 }
 
 /// <summary>The scenes of the build in build-index order; a name can be given to more than one index.</summary>
@@ -32,11 +40,11 @@ public sealed class SceneList
 
     public IReadOnlyList<SceneEntry> Entries => _entries;
 
-    /// <summary>Adds a scene at the next build index.</summary>
-    public SceneList Add(string name, Action<World> build, int loadFrames = 1)
+    /// <summary>Adds a scene at the next build index; <paramref name="art"/> lists the pictures its builder will load.</summary>
+    public SceneList Add(string name, Action<World> build, int loadFrames = 1, Func<World, IEnumerable<string>>? art = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        _entries.Add(new SceneEntry(name, _entries.Count, build, Math.Max(0, loadFrames)));
+        _entries.Add(new SceneEntry(name, _entries.Count, build, Math.Max(0, loadFrames), art));
         return this;
     }
 

@@ -15,14 +15,14 @@ public static class GameSetup
     {
         var scenes = new SceneList();
         scenes.Add(GameScenes.Splash, world => BuildSplash(world, firstScene));
-        scenes.Add(GameScenes.MainMenu, MainMenuScene.Build, loadFrames: 2);
-        scenes.Add(GameScenes.LevelSelection, RoomSelectionScene.Build, loadFrames: 2);
+        scenes.Add(GameScenes.MainMenu, MainMenuScene.Build, loadFrames: 2, art: _ => MainMenuScene.Art);
+        scenes.Add(GameScenes.LevelSelection, RoomSelectionScene.Build, loadFrames: 2, art: RoomSelectionScene.Art);
         foreach (var room in GameScenes.Rooms)
         {
-            scenes.Add(room, world => RoomScene.Build(world, room), loadFrames: 3);
+            scenes.Add(room, world => RoomScene.Build(world, room), loadFrames: 3, art: world => RoomScene.Art(world, room));
         }
 
-        scenes.Add(GameScenes.Selection, RoomSelectionScene.Build, loadFrames: 2);
+        scenes.Add(GameScenes.Selection, RoomSelectionScene.Build, loadFrames: 2, art: RoomSelectionScene.Art);
         return scenes;
     }
 

@@ -36,10 +36,13 @@ internal static class MainMenuScene
         ("screens/banner_3.png", "com.fernfold.garden"),
     ];
 
+    /// <summary>The menu's large pictures, decoded side by side (and ahead, while the loading screen before it shows).</summary>
+    public static readonly string[] Art = ["screens/menu_background.png", .. LoadingPanel.Art];
+
     public static void Build(World world)
     {
         var assets = new GameAssets(world);
-        assets.Preload(["screens/menu_background.png", .. LoadingPanel.Art]);
+        assets.Preload(Art);
         CreateCamera(world);
         WorldPicture(world, "background", assets.Sprite("screens/menu_background.png"), 960, 540, BackgroundDepth);
         CreateDecorations(world, assets);

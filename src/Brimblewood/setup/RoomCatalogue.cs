@@ -35,6 +35,19 @@ public sealed class RoomCatalogue
 
     public RoomEntry? Find(string scene) => Rooms.FirstOrDefault(r => r.Scene == scene);
 
+    /// <summary>The catalogue, or null when it cannot be read; for looking ahead, where whoever builds the scene says what is wrong.</summary>
+    public static RoomCatalogue? TryLoad(IAssetSource assets)
+    {
+        try
+        {
+            return Load(assets);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads the catalogue; a missing or damaged one fails with a <see cref="FormatException"/> saying why.</summary>
     public static RoomCatalogue Load(IAssetSource assets)
     {

@@ -77,6 +77,10 @@ internal static class RoomScene
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
     }
 
+    /// <summary>The pictures of the room, for decoding them while its loading screen shows; only the loading panel's when the catalogue has no such room.</summary>
+    public static IEnumerable<string> Art(World world, string scene) =>
+        RoomCatalogue.TryLoad(world.Services.Assets)?.Find(scene) is { } room ? ArtOf(room) : LoadingPanel.Art;
+
     /// <summary>The room's own pictures and its loading panel's, which the room decodes ahead, side by side.</summary>
     private static IEnumerable<string> ArtOf(RoomEntry room) =>
     [

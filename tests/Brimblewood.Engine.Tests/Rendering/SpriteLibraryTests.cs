@@ -98,6 +98,38 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public void A_background_load_decodes_the_scenes_art_ahead_and_drops_what_the_scene_did_not_use()
+    {
+        var assets = new CountingAssets()
+            .Add("art/wall.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 20)))
+            .Add("art/unused.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 4, 4)))
+            .Add("art/broken.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        Sprite? wall = null;
+        var scenes = new SceneList()
+            .Add("Menu", _ => { })
+            .Add("Room", w =>
+            {
+                wall = w.Sprites.Load("art/wall.png");
+                w.Sprites.Load("art/broken.png");
+            }, loadFrames: 3, art: _ => ["art/wall.png", "art/broken.png", "art/unused.png"]);
+        var host = Start(assets, scenes);
+
+        var loading = host.World.Scenes.LoadInBackground(1)!;
+        host.RunUntil(() => loading.IsDone, 10);
+
+        // Each file read once ahead; the damaged one again by its load, which reports it as before.
+        Assert.Equal(1, assets.ReadsOf("art/wall.png"));
+        Assert.Equal(2, assets.ReadsOf("art/broken.png"));
+        Assert.Equal(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 20).Pixels, wall!.Texture.Pixels);
+        Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("art/broken.png"));
+
+        // What the scene did not ask for is not kept: once its decoding ahead has run, a load reads the file afresh.
+        Assert.True(SpinWait.SpinUntil(() => assets.ReadsOf("art/unused.png") == 1, TimeSpan.FromSeconds(5)));
+        host.World.Sprites.Load("art/unused.png");
+        Assert.Equal(2, assets.ReadsOf("art/unused.png"));
+    }
+
+    [Fact]
     public void Textures_go_with_the_scene_that_used_them_and_shared_ones_stay()
     {
         var assets = new CountingAssets();
@@ -147,9 +179,12 @@ public class SpriteLibraryTests
     {
         private readonly MemoryAssetSource _files = new();
 
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _readsOf = new();
         private int _reads;
 
         public int Reads => _reads;
+
+        public int ReadsOf(string path) => _readsOf.GetValueOrDefault(path);
 
         public string Root => _files.Root;
 
@@ -164,6 +199,7 @@ public class SpriteLibraryTests
         public byte[] ReadAllBytes(string relativePath)
         {
             Interlocked.Increment(ref _reads);
+            _readsOf.AddOrUpdate(relativePath, 1, (_, n) => n + 1);
             return _files.ReadAllBytes(relativePath);
         }
     }
