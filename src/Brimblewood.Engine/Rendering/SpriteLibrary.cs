@@ -26,7 +26,7 @@ public sealed class SpriteLibrary
     /// <summary>The checkerboard's side in pixels: 0.32 units at the art's density, big enough to be noticed.</summary>
     public const int PlaceholderSize = 64;
 
-    /// <summary>Art released at a scene change from which on its memory is handed back at once: a room's worth.</summary>
+    /// <summary>When a scene change releases at least this much art (a room's worth), its memory is handed back at once.</summary>
     private const long CollectAfterReleasing = 64L * 1024 * 1024;
 
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
@@ -73,7 +73,7 @@ public sealed class SpriteLibrary
     /// </summary>
     public void Preload(IEnumerable<string> paths)
     {
-        var keys = NewKeys(paths).Where(k => !_ahead.ContainsKey(k)).ToList();
+        var keys = NewKeys(paths);
         var assets = _world.Services.Assets;
         var decoded = new Texture?[keys.Count];
         Parallel.For(0, keys.Count, i => decoded[i] = TryReadQuietly(assets, keys[i]));
@@ -96,20 +96,20 @@ public sealed class SpriteLibrary
     public void DecodeAhead(IEnumerable<string> paths)
     {
         var assets = _world.Services.Assets;
-        foreach (var key in NewKeys(paths).Where(k => !_ahead.ContainsKey(k)))
+        foreach (var key in NewKeys(paths))
         {
             _ahead[key] = Task.Run(() => TryReadQuietly(assets, key));
         }
     }
 
-    /// <summary>The distinct normalised paths, in order, of files not held yet.</summary>
+    /// <summary>The distinct normalised paths, in order, of files neither held nor being decoded ahead.</summary>
     private List<string> NewKeys(IEnumerable<string> paths)
     {
         var keys = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in paths)
         {
-            if (TryNormalise(path, out var key) && !_entries.ContainsKey(key) && seen.Add(key))
+            if (TryNormalise(path, out var key) && !_entries.ContainsKey(key) && !_ahead.ContainsKey(key) && seen.Add(key))
             {
                 keys.Add(key);
             }

@@ -38,13 +38,15 @@ internal static class RoomSelectionScene
     private static readonly Vector2 PictureBox = new(6.16f, 3.76f);
 
     /// <summary>The background, the loading panel and the rooms' cards: decoded side by side, and ahead while the loading screen before shows.</summary>
-    public static IEnumerable<string> Art(World world) =>
-        ["screens/levelselect_background.png", .. LoadingPanel.Art, .. RoomCatalogue.TryLoad(world.Services.Assets)?.Rooms.Select(r => r.Card) ?? []];
+    public static IEnumerable<string> Art(World world) => ArtOf(RoomCatalogue.TryLoad(world.Services.Assets));
+
+    private static IEnumerable<string> ArtOf(RoomCatalogue? catalogue) =>
+        ["screens/levelselect_background.png", .. LoadingPanel.Art, .. catalogue?.Rooms.Select(r => r.Card) ?? []];
 
     public static void Build(World world)
     {
         var assets = new GameAssets(world);
-        assets.Preload(Art(world));
+        assets.Preload(ArtOf(assets.Catalogue()));
         var selection = world.CreateObject("LevelSelection").AddComponent<LevelSelection>();
         MainMenuScene.CreateCamera(world);
         MainMenuScene.WorldPicture(world, "background", assets.Sprite("screens/levelselect_background.png"), 960, 540, BackgroundDepth);
