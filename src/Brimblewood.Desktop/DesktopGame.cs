@@ -53,6 +53,7 @@ public sealed class DesktopGame : Game
     private bool _shownFirstFrame;
     private bool _shownStartingScene;
     private bool _started;
+    private bool _hadFocus = true;
 
     /// <param name="options">The window's size and full-screen choice.</param>
     /// <param name="prepare">Makes what the window plays, on a worker; null when the game must not start (it has said why).</param>
@@ -154,6 +155,7 @@ public sealed class DesktopGame : Game
         }
 
         _polled?.Poll(IsActive);
+        FollowFocus(world);
         if (_toggleFullscreen || _polled?.FullscreenToggled == true)
         {
             _toggleFullscreen = false;
@@ -182,6 +184,17 @@ public sealed class DesktopGame : Game
         }
 
         base.Update(gameTime);
+    }
+
+    /// <summary>A window that loses the focus or is minimised tells the world, so the open room is saved now.</summary>
+    private void FollowFocus(World world)
+    {
+        if (_hadFocus && !IsActive)
+        {
+            world.LoseFocus();
+        }
+
+        _hadFocus = IsActive;
     }
 
     protected override void Draw(GameTime gameTime)

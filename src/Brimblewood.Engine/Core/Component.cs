@@ -130,6 +130,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The game's window lost the focus or was minimised: the player may not come back soon.</summary>
+    protected internal virtual void OnApplicationFocusLost()
+    {
+    }
+
     /// <summary>The primary pointer went down over this object's collider.</summary>
     protected internal virtual void OnPointerPress()
     {

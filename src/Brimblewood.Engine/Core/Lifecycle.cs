@@ -300,7 +300,14 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunApplicationQuit()
+    public void RunApplicationQuit() =>
+        Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+
+    public void RunApplicationFocusLost() =>
+        Broadcast(static c => c.OnApplicationFocusLost(), nameof(Component.OnApplicationFocusLost));
+
+    /// <summary>An application-wide notice to every activated component of every active object.</summary>
+    private void Broadcast(Action<Component> handler, string handlerName)
     {
         foreach (var obj in _world.Registry.All.ToArray())
         {
@@ -313,7 +320,7 @@ internal sealed class Lifecycle
             {
                 if (component.Activated && !component.IsDestroyed)
                 {
-                    Call(component, static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+                    Call(component, handler, handlerName);
                 }
             }
         }

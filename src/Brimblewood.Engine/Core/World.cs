@@ -301,6 +301,15 @@ public sealed partial class World
         Registry.Compact();
     }
 
+    /// <summary>The host's window lost the focus or was minimised: every focus-lost handler runs at once.</summary>
+    public void LoseFocus()
+    {
+        if (!HasQuit)
+        {
+            Lifecycle.RunApplicationFocusLost();
+        }
+    }
+
     private void RunSystems(Action<FrameSystem> phase)
     {
         foreach (var system in _systemsInOrder)

@@ -29,4 +29,25 @@ public static class DamagedFiles
             return null;
         }
     }
+
+    /// <summary>Copies the file to "NAME.SUFFIX" (or ".SUFFIX.2", … when taken), leaving it in place; returns the copy's name, or null when it failed.</summary>
+    public static string? KeepCopy(IDataFolder folder, string relativePath, string suffix, DebugLog log)
+    {
+        try
+        {
+            var target = $"{relativePath}.{suffix}";
+            for (var n = 2; folder.Exists(target); n++)
+            {
+                target = $"{relativePath}.{suffix}.{n}";
+            }
+
+            folder.WriteAllBytes(target, folder.ReadAllBytes(relativePath));
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"\"{relativePath}\" could not be copied aside: {ex.Message}");
+            return null;
+        }
+    }
 }

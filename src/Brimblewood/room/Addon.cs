@@ -32,9 +32,25 @@ public sealed class Addon : Component
 
     private SceneObject? Item => _item is { IsAlive: true } item ? item : null;
 
-    public void ScalePlus(bool doScale) => ScalePlusPressed = doScale;
+    public void ScalePlus(bool doScale)
+    {
+        if (ScalePlusPressed && !doScale)
+        {
+            SaveManager.Instance?.ChangeSettled();
+        }
 
-    public void ScaleMinus(bool doScale) => ScaleMinusPressed = doScale;
+        ScalePlusPressed = doScale;
+    }
+
+    public void ScaleMinus(bool doScale)
+    {
+        if (ScaleMinusPressed && !doScale)
+        {
+            SaveManager.Instance?.ChangeSettled();
+        }
+
+        ScaleMinusPressed = doScale;
+    }
 
     /// <summary>Mirrors the item and records the new flag in the store's record.</summary>
     public void Flip()
@@ -52,6 +68,8 @@ public sealed class Addon : Component
             {
                 store.dataLoad.IsFlip[index] = renderer.FlipX;
             }
+
+            store.ChangeSettled();
         }
     }
 
@@ -72,6 +90,8 @@ public sealed class Addon : Component
                 store.Remove(index);
                 GameManager.instance!.selectedvalue++;
             }
+
+            store.ChangeSettled();
         }
 
         item.GetComponent<Animator>()?.Play("Destroy");

@@ -2,6 +2,7 @@ using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Feedback;
 using Brimblewood.Scenes;
+using Brimblewood.Store;
 using Quorvane_Developer;
 
 namespace Brimblewood.Room;
@@ -58,6 +59,7 @@ public sealed class ChangingDefault : Component
     {
         surface!.Sprite = Set!.spriteSet[id - 1];
         World.Services.Settings.SetInt(key, id - 1);
+        SaveManager.Instance?.ChangeSettled();
         ParticleEmitter.Instance!.PlaySingleParticle(0);
     }
 

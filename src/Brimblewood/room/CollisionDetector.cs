@@ -60,6 +60,8 @@ public sealed class CollisionDetector : Component
                 store.createdPrefabs.RemoveAt(index);
                 store.Remove(index);
             }
+
+            store.ChangeSettled();
         }
 
         World.Destroy(item, 1.5f);

@@ -21,12 +21,39 @@ public sealed partial class Drag
         World.Log.Info("Saving " + value);
     }
 
-    /// <summary>Shows the sprite whose index is stored under the item's name; an index outside the catalogue fails to the caller.</summary>
+    /// <summary>
+    /// Shows the sprite whose index is stored under the item's name. A missing
+    /// index, or one outside the catalogue, is found again from the name (an
+    /// item is named after its sprite) and stored; an item whose name the
+    /// catalogue does not know fails to the caller.
+    /// </summary>
     public void SetImage()
     {
         var settings = World.Services.Settings;
+        var sprites = set!.spriteSet;
         var index = settings.GetInt(Object.Name);
-        SpriteRenderer!.Sprite = set!.spriteSet[index];
+        if (!settings.HasKey(Object.Name) || index < 0 || index >= sprites.Length)
+        {
+            index = RepairIndex(sprites);
+        }
+
+        SpriteRenderer!.Sprite = sprites[index];
         World.Log.Info(settings.GetInt(Object.Name).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private int RepairIndex(Sprite[] sprites)
+    {
+        var name = Object.Name;
+        var settings = World.Services.Settings;
+        var stored = settings.HasKey(name) ? settings.GetInt(name).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+        var found = Array.FindIndex(sprites, sprite => sprite.Name == name);
+        if (found < 0)
+        {
+            throw new InvalidOperationException($"the catalogue has no sprite \"{name}\" (stored index {stored})");
+        }
+
+        World.Log.Warning($"The sprite index of \"{name}\" was {stored}, which does not show it; it is {found} again.");
+        SetValue(found, name);
+        return found;
     }
 }

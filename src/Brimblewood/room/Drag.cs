@@ -9,6 +9,7 @@ using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Routines;
 using Brimblewood.Feedback;
 using Brimblewood.Settings;
+using Brimblewood.Store;
 using Quorvane_Developer;
 
 namespace Brimblewood.Room;
@@ -17,7 +18,8 @@ namespace Brimblewood.Room;
 /// A decoration item the player presses, drags and drops. A press brings it to
 /// the front, makes it glow and plays its sound; a drag lifts it 1.2 units above
 /// or below the finger, in front of everything; a release drops it clamped into
-/// the room at a depth in front of every item touched before; a double tap opens
+/// the room at a depth in front of every item touched before (let go over the
+/// controls, it goes back where it was picked up); a double tap opens
 /// its control panel. Dragging it over the bin opens the bin's lid. The first
 /// drag and the first double tap move the first-run tutorial on.
 /// </summary>
@@ -66,6 +68,10 @@ public sealed partial class Drag : Component
 
     [NotCopied]
     public bool FirstTime = true;
+
+    /// <summary>Where the press that holds the item found it, for a release that cannot drop it; null while not held.</summary>
+    [NotCopied]
+    private Vector3? _liftedFrom;
 
     private GameManager Manager => GameManager.instance!;
 
@@ -155,6 +161,7 @@ public sealed partial class Drag : Component
         }
 
         var settings = World.Services.Settings;
+        _liftedFrom = Transform.Position;
         Manager.selectedvalue--;
         InitialMousePosition = Pointer;
         var now = World.Time.Time;
@@ -227,6 +234,15 @@ public sealed partial class Drag : Component
     {
         if (IsPointerOverUIObject())
         {
+            // Let go over the controls: the item cannot land there, so it goes back where it was picked up.
+            // A press that the controls took never held it, and its release changes nothing.
+            if (_liftedFrom is { } liftedFrom)
+            {
+                InitialMousePosition = Vector2.Zero;
+                Transform.Position = new Vector3(liftedFrom.X, liftedFrom.Y, Manager.selectedvalue);
+                Settle();
+            }
+
             return;
         }
 
@@ -243,6 +259,13 @@ public sealed partial class Drag : Component
         InitialMousePosition = Vector2.Zero;
         var p = Transform.Position;
         Transform.Position = new Vector3(Math.Clamp(p.X, MinX, MaxX), Math.Clamp(p.Y, MinY, MaxY), Manager.selectedvalue);
+        Settle();
+    }
+
+    /// <summary>The item is no longer held: no glow, its particle back, its sound stopped, and the room saved soon.</summary>
+    private void Settle()
+    {
+        _liftedFrom = null;
         if (GlowEffect is not null)
         {
             GlowEffect.Enabled = false;
@@ -259,6 +282,8 @@ public sealed partial class Drag : Component
         {
             SpriteRenderer.Enabled = false;
         }
+
+        SaveManager.Instance?.ChangeSettled();
     }
 
     /// <summary>While this held item stays over the bin, the bin's lid stays open.</summary>

@@ -17,7 +17,7 @@ namespace Brimblewood.Store;
 /// the room opens. Entry i of every list describes item i. Each operation catches
 /// its own failures and keeps what it had done; nothing is shown to the player.
 /// </summary>
-public sealed class SaveManager : Component
+public sealed partial class SaveManager : Component
 {
     public const string CountTag = "prefabCount";
 
@@ -43,6 +43,10 @@ public sealed class SaveManager : Component
     [NotCopied]
     private int _savedCount;
 
+    /// <summary>The stored items that could not be brought back, named for the log.</summary>
+    [NotCopied]
+    private readonly List<string> _unrestored = [];
+
     static SaveManager() => GameRuntime.Resetting += () => Instance = null;
 
     private IDataFolder Folder => World.Services.DataFolder;
@@ -62,6 +66,7 @@ public sealed class SaveManager : Component
         }
 
         RestoreUnsavedItems();
+        KeepUnrestoredAside();
         SyncRecordWithItems();
     }
 
@@ -125,6 +130,7 @@ public sealed class SaveManager : Component
     /// </summary>
     public void OnSceneChangeSave()
     {
+        _saveDue = null;
         Guard(nameof(OnSceneChangeSave), SaveTransforms);
         OnBackSaveFlipSave();
     }
@@ -259,6 +265,7 @@ public sealed class SaveManager : Component
             var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransform(file, index, tag.ToString(CultureInfo.InvariantCulture));
             Apply(copy, position, rotation, scale, objectTag);
             copy.Name = dataLoad.name[tag];
+            LandIfHeld(copy, tag);
             SetMirrored(copy, dataLoad.IsFlip[tag]);
             FinishRestoredItem(copy);
         }
@@ -271,7 +278,48 @@ public sealed class SaveManager : Component
             }
 
             World.Log.Warning($"Item {tag} of \"{filename}\" could not be restored: {ex.Message}");
+            _unrestored.Add(Describe(tag));
         }
+    }
+
+    /// <summary>
+    /// An item saved while it was held (let go where it could not land) sits in front of everything
+    /// for good; it comes back at the depth a drop would give it instead.
+    /// </summary>
+    private void LandIfHeld(SceneObject copy, int tag)
+    {
+        var p = copy.Transform.LocalPosition;
+        if (p.Z > Drag.HeldDepth || GameManager.instance is not { } manager)
+        {
+            return;
+        }
+
+        copy.Transform.LocalPosition = new Vector3(p.X, p.Y, manager.selectedvalue);
+        manager.selectedvalue--;
+        World.Log.Warning($"Item {tag} of \"{filename}\" was saved while held; it is put down at depth {copy.Transform.LocalPosition.Z}.");
+    }
+
+    private string Describe(int tag) =>
+        tag < dataLoad.name.Count ? $"item {tag} \"{dataLoad.name[tag]}\"" : $"item {tag}";
+
+    /// <summary>
+    /// The room is about to be saved without the items that could not come back; the files that still
+    /// hold them are copied aside first, so a later version of the game (or a person) can bring them back.
+    /// </summary>
+    private void KeepUnrestoredAside()
+    {
+        if (_unrestored.Count == 0)
+        {
+            return;
+        }
+
+        var copies = new[] { nameSavingFile, filename }
+            .Where(Exists)
+            .Select(file => DamagedFiles.KeepCopy(Folder, file, "unrestored", World.Log))
+            .OfType<string>()
+            .ToList();
+        var kept = copies.Count == 0 ? "no copy could be kept" : "kept as " + string.Join(" and ", copies.Select(c => $"\"{c}\""));
+        World.Log.Warning($"{string.Join(", ", _unrestored)} could not be restored and will not be in the room; the stored files were {kept}.");
     }
 
     /// <summary>
@@ -303,6 +351,7 @@ public sealed class SaveManager : Component
                 catch
                 {
                     World.Destroy(copy);
+                    _unrestored.Add(Describe(i));
                     throw;
                 }
             });

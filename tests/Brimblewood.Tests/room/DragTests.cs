@@ -76,27 +76,49 @@ public class DragTests
         Assert.Equal(new Vector3(landedX, landedY, room.Manager.selectedvalue), item.Transform.Position);
     }
 
-    [Fact]
-    public void A_release_over_a_widget_leaves_the_item_held()
+    /// <summary>A room with a 300 × 300 pixel button in its bottom-left corner (world 0 to 3).</summary>
+    private static TestRoom RoomWithCornerButton() => TestRoom.Open(extra: world =>
     {
-        var room = TestRoom.Open(extra: world =>
-        {
-            var button = world.CreateObject("button", world.Objects.First(o => o.Name == "canvas"));
-            var rect = button.AddComponent<WidgetRect>();
-            rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-            rect.Pivot = Vector2.Zero;
-            rect.Size = new Vector2(300, 300);
-            button.AddComponent<Image>();
-        });
+        var button = world.CreateObject("button", world.Objects.First(o => o.Name == "canvas"));
+        var rect = button.AddComponent<WidgetRect>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.Size = new Vector2(300, 300);
+        button.AddComponent<Image>();
+    });
+
+    [Fact]
+    public void A_release_over_a_widget_puts_the_item_back_where_it_was_picked_up()
+    {
+        var room = RoomWithCornerButton();
         var item = room.Create(at: new Vector2(5, 5));
         room.Press(new Vector2(5, 5));
         room.MoveTo(new Vector2(6, 5));
         room.MoveTo(new Vector2(1, 1));
         room.Release();
 
-        Assert.True(Vector3.Distance(new Vector3(6, 6.2f, Drag.HeldDepth), item.Transform.Position) < 1e-3f);
-        Assert.True(item.GetComponent<SpriteGlow>()!.Enabled);
-        Assert.True(item.GetComponent<Drag>()!.Draging);
+        var putBack = new Vector3(5, 5, room.Manager.selectedvalue);
+        Assert.Equal(putBack, item.Transform.Position);
+        Assert.False(item.GetComponent<SpriteGlow>()!.Enabled);
+        Assert.False(item.GetComponent<Drag>()!.Draging);
+
+        // Saved like any drop, at an ordinary depth.
+        room.Host.Step(60);
+        var reopened = TestRoom.Open(room.Folder);
+        Assert.Equal(putBack, reopened.Store.createdPrefabs[0].Transform.Position);
+    }
+
+    [Fact]
+    public void A_press_the_controls_took_leaves_the_item_under_them_as_it_was()
+    {
+        var room = RoomWithCornerButton();
+        var item = room.Create(at: new Vector2(2, 2));
+        var before = item.Transform.Position;
+
+        room.Press(new Vector2(2, 2));
+        room.Release();
+
+        Assert.Equal(before, item.Transform.Position);
     }
 
     [Fact]

@@ -32,15 +32,31 @@ public class SpriteIndexTests
         Assert.Equal(3, GameRuntime.Settings.GetInt("bedroom_teddy"));
     }
 
-    [Fact]
-    public void A_name_never_stored_shows_the_first_sprite_and_an_index_outside_fails_to_the_caller()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void A_missing_or_impossible_index_is_found_again_from_the_name(int? stored)
     {
         var drag = Item("bedroom_lamp");
-        drag.SetImage();
-        Assert.Equal("bedroom_bed", drag.SpriteRenderer!.Sprite!.Name);
+        if (stored is { } index)
+        {
+            GameRuntime.Settings.SetInt("bedroom_lamp", index);
+        }
 
-        GameRuntime.Settings.SetInt("bedroom_lamp", 4);
-        Assert.Throws<IndexOutOfRangeException>(drag.SetImage);
-        Assert.Equal("bedroom_bed", drag.SpriteRenderer.Sprite!.Name);
+        drag.SetImage();
+
+        Assert.Equal("bedroom_lamp", drag.SpriteRenderer!.Sprite!.Name);
+        Assert.Equal(1, GameRuntime.Settings.GetInt("bedroom_lamp"));
+    }
+
+    [Fact]
+    public void A_name_the_catalogue_does_not_know_fails_to_the_caller_and_keeps_the_sprite()
+    {
+        var drag = Item("bedroom_gone");
+        drag.SpriteRenderer!.Sprite = Catalogue.Getitem(2);
+
+        Assert.Throws<InvalidOperationException>(drag.SetImage);
+        Assert.Equal("bedroom_rug", drag.SpriteRenderer.Sprite!.Name);
     }
 }

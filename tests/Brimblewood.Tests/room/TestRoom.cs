@@ -26,9 +26,15 @@ internal sealed class TestRoom
 {
     public static readonly SpriteSet Catalogue = TestGame.Sprites("bathroom_tub", "bathroom_duck", "bathroom_towel", "bathroom_plant", "bathroom_sink");
 
-    private TestRoom(HeadlessHost host) => Host = host;
+    private TestRoom(HeadlessHost host, MemoryDataFolder folder)
+    {
+        Host = host;
+        Folder = folder;
+    }
 
     public HeadlessHost Host { get; }
+
+    public MemoryDataFolder Folder { get; }
 
     public World World => Host.World;
 
@@ -55,7 +61,7 @@ internal sealed class TestRoom
 
         var host = TestGame.Start(new SceneList().Add("Bathroom", world => Build(world, extra)), folder);
         host.Step();
-        return new TestRoom(host);
+        return new TestRoom(host, folder);
     }
 
     private static void Build(World world, Action<World>? extra)

@@ -185,25 +185,78 @@ public class SaveManagerTests
         Assert.Equal("kitchen_plant", items[1].GetComponent<SpriteRenderer>()!.Sprite!.Name);
     }
 
-    [Fact]
-    public void An_entry_that_cannot_be_restored_leaves_no_stray_copy_and_the_record_follows_the_room()
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    [InlineData(null)]
+    public void A_bad_stored_sprite_index_is_found_again_from_the_items_name(int? stored)
     {
         var folder = new MemoryDataFolder();
         var host = OpenRoom(folder);
         CreateItem(host, 0, new Vector3(1, 1, -1));
         CreateItem(host, 1, new Vector3(2, 2, -2));
         SaveManager.Instance!.OnSceneChangeSave();
-        // The second item's sprite index now points outside the catalogue.
-        host.World.Services.Settings.SetInt("kitchen_stove", 99);
-        host.World.Services.Settings.Flush();
+        var settings = host.World.Services.Settings;
+        if (stored is { } index)
+        {
+            settings.SetInt("kitchen_stove", index);
+            settings.Flush();
+        }
+        else
+        {
+            folder.WriteAllBytes("settings.json", "{ \"kitchen_fridge\": 0 }"u8.ToArray());
+        }
+
+        host = OpenRoom(folder);
+        host.Step();
+
+        var items = SaveManager.Instance!.createdPrefabs;
+        Assert.Equal(["kitchen_fridge", "kitchen_stove"], items.Select(i => i.Name));
+        Assert.Equal("kitchen_stove", items[1].GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(new Vector3(2, 2, -2), items[1].Transform.Position);
+        Assert.Equal(1, host.World.Services.Settings.GetInt("kitchen_stove"));
+        Assert.Contains(host.LogLines.Texts, t => t.Contains("\"kitchen_stove\"") && t.Contains("it is 1 again"));
+    }
+
+    [Fact]
+    public void An_item_that_cannot_be_restored_is_kept_aside_before_the_room_is_saved_without_it()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, -1));
+        CreateItem(host, 1, new Vector3(2, 2, -2));
+        SaveManager.Instance!.OnSceneChangeSave();
+
+        // The record names a sprite this catalogue does not hold.
+        var record = Record(folder);
+        record.name[1] = "kitchen_gone";
+        folder.WriteAllBytes(Records, RecordFileWriter.Write(record));
+        var storedRecord = folder.ReadAllBytes(Records);
+        var storedTransforms = folder.ReadAllBytes(Transforms);
 
         host = OpenRoom(folder);
         host.Step();
 
         Assert.Equal(["kitchen_fridge"], SaveManager.Instance!.createdPrefabs.Select(i => i.Name));
         Assert.Single(host.World.FindAllWithTag("Player"));
-        Assert.Contains(host.LogLines.Texts, t => t.Contains("Item 1") && t.Contains("could not be restored"));
         Assert.Equal(["kitchen_fridge"], Record(folder).name);
+        Assert.Equal(storedRecord, folder.ReadAllBytes(Records + ".unrestored"));
+        Assert.Equal(storedTransforms, folder.ReadAllBytes(Transforms + ".unrestored"));
+        Assert.Contains(host.LogLines.Texts, t => t.Contains("item 1 \"kitchen_gone\" could not be restored") && t.Contains(Records + ".unrestored"));
+    }
+
+    [Fact]
+    public void An_item_stored_at_the_held_depth_comes_back_at_the_depth_counter()
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(4, 3, Drag.HeldDepth));
+        SaveManager.Instance!.OnSceneChangeSave();
+
+        OpenRoom(folder);
+        var counter = GameManager.instance!.selectedvalue;
+
+        Assert.Equal(new Vector3(4, 3, counter + 1), SaveManager.Instance!.createdPrefabs[0].Transform.Position);
     }
 
     public static TheoryData<string, string, byte[]> DamagedFiles => new()

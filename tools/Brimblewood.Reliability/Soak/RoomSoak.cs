@@ -402,19 +402,17 @@ public sealed class RoomSoak
 
     /// <summary>
     /// A double tap on the item: two presses, each lowering the counter by two;
-    /// the second opens the panel. Each release drops the item where it is, but
-    /// a release over a widget is the widget's, and the panel that just opened
-    /// may lie over the item.
+    /// the second opens the panel. Each release drops the item where it is; over
+    /// the panel that just opened, it puts the item back where the press found
+    /// it, which for a tap is the same place, at the counter's depth.
     /// </summary>
     private void OpenPanelOn(ItemModel model, Vector2 at)
     {
         var opened = _hands.DoubleTap(at);
         Require(opened, "a double tap did not open the item's control panel");
-        _model.DepthCounter -= 2;
-        model.Position = Dropped(model.Position);
-        _model.DepthCounter -= 2;
-        if (!_driver.OverWidget(at))
+        for (var tap = 0; tap < 2; tap++)
         {
+            _model.DepthCounter -= 2;
             model.Position = Dropped(model.Position);
         }
     }
