@@ -1,6 +1,7 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Feedback;
 using Brimblewood.Scenes;
 using Brimblewood.Settings;
 using Quorvane_Developer;
@@ -11,7 +12,8 @@ namespace Brimblewood.Menu;
 /// The main menu's controller: it brings the sound switch back as it was left
 /// and toggles it, shows the privacy notice until it has been accepted (and the
 /// small privacy button after), and shows the cross-promotion panel.
-/// "Mute" holds 1 while the sound is on and 0 while it is off.
+/// "Mute" holds 1 while the sound is on and 0 while it is off; the sound pairs
+/// of the other screens share the same stored switch.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -33,13 +35,11 @@ public sealed class MainMenu : Component
         switch (Store.GetInt(SettingsKeys.Mute))
         {
             case 1:
-                Preferences._instance.muteGame = true;
-                Store.SetInt(SettingsKeys.Mute, 0);
+                SoundState.Switch(World, on: false);
                 ShowSound(0);
                 break;
             case 0:
-                Preferences._instance.muteGame = false;
-                Store.SetInt(SettingsKeys.Mute, 1);
+                SoundState.Switch(World, on: true);
                 ShowSound(1);
                 break;
         }
@@ -101,6 +101,9 @@ public sealed class MainMenu : Component
         }
 
         World.Audio.ListenerVolume = look;
+
+        // The sound pairs of the other screens show the same switch.
+        SOUNDBTN.val = look;
     }
 
     private SceneObject? Policy(int index) => index < Policies.Length ? Policies[index] : null;

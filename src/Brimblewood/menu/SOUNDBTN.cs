@@ -1,15 +1,17 @@
 using Brimblewood.Engine.Core;
+using Brimblewood.Feedback;
 
 namespace Brimblewood.Menu;
 
 /// <summary>
-/// A pair of sound on/off buttons for any screen. The sound state belongs to
-/// the whole run and is shared by every pair, but it is never stored: a new run
-/// starts with the sound shown as on, whatever the main menu's own switch says.
+/// A pair of sound on/off buttons for any screen. It is the same switch as the
+/// main menu's sound button: it shows the stored sound state when its screen
+/// opens, and a tap switches the sound for the whole game and stores it, so the
+/// next start brings it back.
 /// </summary>
 public sealed class SOUNDBTN : Component
 {
-    /// <summary>2 = not switched yet (shown as on), 1 = on, 0 = off.</summary>
+    /// <summary>The run's sound as the switches last showed it: 1 = on, 0 = off; 2 until one has shown it.</summary>
     public static int val = 2;
 
     /// <summary>Shown while the sound is off; tapping it turns the sound on.</summary>
@@ -23,7 +25,7 @@ public sealed class SOUNDBTN : Component
     public void SoundOff()
     {
         val = 0;
-        World.Audio.ListenerVolume = 0;
+        SoundState.Switch(World, on: false);
         soundOffBtn?.SetActive(true);
         soundOnBtn?.SetActive(false);
     }
@@ -31,7 +33,7 @@ public sealed class SOUNDBTN : Component
     public void SoundOn()
     {
         val = 1;
-        World.Audio.ListenerVolume = 1;
+        SoundState.Switch(World, on: true);
         soundOnBtn?.SetActive(true);
         soundOffBtn?.SetActive(false);
     }
@@ -47,7 +49,8 @@ public sealed class SOUNDBTN : Component
 
     protected override void OnStart()
     {
-        var on = val is 1 or 2;
+        var on = SoundState.Apply(World);
+        val = on ? 1 : 0;
         (on ? soundOnBtn : soundOffBtn)?.SetActive(true);
         (on ? soundOffBtn : soundOnBtn)?.SetActive(false);
     }

@@ -16,7 +16,7 @@ public static class SettingsKeys
     /// <summary>The depth counter that puts newer and recently touched items in front.</summary>
     public const string SaveLayer = "SaveLayer";
 
-    /// <summary>Sound on (1) or off (0) as the main menu shows it.</summary>
+    /// <summary>Sound on (1) or off (0), as every sound switch of the game shows it.</summary>
     public const string Mute = "Mute";
 
     /// <summary>The game is muted (1) or not (0).</summary>

@@ -1,5 +1,6 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Scenes;
+using Brimblewood.Feedback;
 using Brimblewood.Scenes;
 
 namespace Brimblewood.Setup;
@@ -28,6 +29,8 @@ public static class GameSetup
 
     private static void BuildSplash(World world, int firstScene)
     {
+        // A stored mute holds before anything can be heard: the ambience under the game manager plays as soon as this scene is on.
+        SoundState.Apply(world);
         var assets = new GameAssets(world);
         assets.Preload([.. LoadingPanel.Art, .. FeedbackEffects.Art]);
         PersistentObjects.Create(world, assets);

@@ -4,6 +4,7 @@ using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
 using Brimblewood.Menu;
 using Brimblewood.Scenes;
+using Brimblewood.Setup;
 using Quorvane_Developer;
 using static Brimblewood.Tests.Menu.MenuPlay;
 
@@ -86,32 +87,46 @@ public class RoomSelectionTests
         Assert.True(Picture(GameScenes.Kitchen).Transform.Position.Z < Find(host, GameScenes.Kitchen + " card").Transform.Position.Z);
     }
 
-    [Fact]
-    public void The_sound_pair_keeps_its_state_across_scenes_but_not_across_runs_whatever_the_menu_stored()
+    /// <summary>
+    /// A start straight into the room selection, as a tester's chosen first scene
+    /// gives it: the main menu never stored its switch, or the stored one is odd.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData(5, 0, true)]
+    [InlineData(5, 1, false)]
+    public void The_sound_pair_shows_the_stored_switch_without_the_menu_and_stores_its_taps(int? mute, int? muteGame, bool soundOn)
     {
-        var host = OpenMenu(settings: Veteran);
-        host.World.Scenes.Load(GameScenes.LevelSelection);
-        host.Step(2);
-        Assert.True(IsShown(host, "sound on"));
-        Assert.False(IsShown(host, "sound off"));
-        Assert.Equal(2, SOUNDBTN.val);
+        var folder = new MemoryDataFolder();
+        var seeded = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
+        foreach (var (key, value) in Veteran)
+        {
+            seeded.SetInt(key, value);
+        }
 
-        Click(host, "sound on");
-        Assert.Equal(0, SOUNDBTN.val);
-        Assert.Equal(0f, host.World.GetSystem<AudioSystem>().ListenerVolume);
-        host.World.Scenes.Load(GameScenes.Selection);
-        host.Step(2);
-        Assert.True(IsShown(host, "sound off"));
-        Assert.False(IsShown(host, "sound on"));
-        Click(host, "sound off");
-        Assert.Equal(1, SOUNDBTN.val);
-        Assert.Equal(1f, host.World.GetSystem<AudioSystem>().ListenerVolume);
-        Assert.True(IsShown(host, "sound on"));
+        if (mute is { } m)
+        {
+            seeded.SetInt("Mute", m);
+        }
 
-        var again = OpenMenu(settings: [.. Veteran, ("Mute", 0)]);
-        again.World.Scenes.Load(GameScenes.LevelSelection);
-        again.Step(2);
-        Assert.True(IsShown(again, "sound on"));
-        Assert.False(IsShown(again, "sound off"));
+        if (muteGame is { } g)
+        {
+            seeded.SetInt("_MuteGame", g);
+        }
+
+        seeded.Flush();
+        var host = TestGame.Start(GameSetup.CreateScenes(GameScenes.LevelSelectionIndex), folder);
+        Assert.True(Reached(host, GameScenes.LevelSelection));
+        Assert.Equal(soundOn, IsShown(host, "sound on"));
+        Assert.Equal(!soundOn, IsShown(host, "sound off"));
+        Assert.Equal(soundOn ? 1 : 0, SOUNDBTN.val);
+        Assert.Equal(soundOn ? 1f : 0f, host.World.GetSystem<AudioSystem>().ListenerVolume);
+        Assert.Equal(mute is not null, host.LogLines.Entries.Any(e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Text.Contains("\"Mute\" is 5")));
+
+        // A tap leaves a clean switch behind, the one the main menu reads.
+        Click(host, soundOn ? "sound on" : "sound off");
+        var stored = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
+        Assert.Equal((soundOn ? 0 : 1, soundOn ? 1 : 0), (stored.GetInt("Mute"), stored.GetInt("_MuteGame")));
+        Assert.Equal(soundOn ? 0f : 1f, host.World.GetSystem<AudioSystem>().ListenerVolume);
     }
 }
