@@ -13,12 +13,18 @@ namespace Brimblewood.Picture;
 /// <summary>
 /// The room's camera: takes a picture of the room without the on-screen
 /// controls, shows it in a preview, stores it as "TempImages/NAME.png" in the
-/// data folder and shares it with a short text. One per room.
+/// data folder and shares it with a short text. One per room. The file is
+/// written beside the game, so storing and sharing wait for it; a picture that
+/// could not be written keeps the player in the room with a short notice and
+/// is never shared.
 /// </summary>
 public sealed class DialogSavePictureManager : Component
 {
     public const string PictureFolder = "TempImages";
     public const string ShareText = "Brimblewood - Download Now !- ";
+
+    /// <summary>How long the notice of a picture that could not be saved stays up.</summary>
+    public const float NoticeSeconds = 3f;
 
     public static DialogSavePictureManager? instance;
 
@@ -37,8 +43,12 @@ public sealed class DialogSavePictureManager : Component
     /// <summary>The stored picture's file name, without extension.</summary>
     public string fileName = "Room";
 
+    /// <summary>Where the last picture was sent to be stored; empty until the first store.</summary>
     [NotCopied]
     public string imageFinalPath = string.Empty;
+
+    /// <summary>On the room's widget layer: tells the player that a picture could not be saved.</summary>
+    public SceneObject? NotSavedNotice;
 
     [NotCopied]
     public AudioSource? camerasound;
@@ -51,9 +61,10 @@ public sealed class DialogSavePictureManager : Component
 
     public string StoreIdentifier = Menu.BuildSettings.PackageIdentifier;
 
-    static DialogSavePictureManager() => GameRuntime.Resetting += () => instance = null;
+    [NotCopied]
+    private PictureWrite? _lastWrite;
 
-    private string RelativePath => $"{PictureFolder}/{fileName}.png";
+    static DialogSavePictureManager() => GameRuntime.Resetting += () => instance = null;
 
     public void TakePhoto() => StartRoutine(TakeMyScreenShot());
 
@@ -93,29 +104,27 @@ public sealed class DialogSavePictureManager : Component
 
     public void SavenImage() => SaveImageForSharing(textureToSave, PictureFolder, fileName);
 
-    /// <summary>Writes the picture as a PNG under the folder, named after <see cref="fileName"/> (the name given is not used).</summary>
+    /// <summary>
+    /// Writes the picture as a PNG under the folder (made when missing), named
+    /// after <see cref="fileName"/> (the name given is not used). The writing
+    /// goes on beside the game.
+    /// </summary>
     public void SaveImageForSharing(Texture? texture, string directoryName, string pictureName)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        var folder = World.Services.DataFolder;
-        if (!folder.FolderExists(directoryName))
-        {
-            folder.CreateFolder(directoryName);
-        }
-
         var path = $"{directoryName}/{fileName}.png";
-        World.GetSystem<PictureWrites>().Write(texture, path);
-        imageFinalPath = folder.FullPath(path);
+        _lastWrite = World.GetSystem<PictureWrites>().Write(texture, path);
+        imageFinalPath = World.Services.DataFolder.FullPath(path);
     }
 
-    /// <summary>Opens the share sheet with the text and the stored picture (none before the first store).</summary>
-    public void ShareImageToSocialMedia()
-    {
-        var link = $"{StoreSite.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(StoreIdentifier)}";
-        var files = imageFinalPath.Length > 0 ? new[] { imageFinalPath } : [];
-        shareRequest = new ShareRequest(ShareText + link, files);
-        World.Services.Share.Share(shareRequest);
-    }
+    /// <summary>
+    /// Opens the share sheet with the text and the last stored picture, once
+    /// that picture is whole on the disk (none before the first store, and none
+    /// when it could not be written: the file there would be an older one).
+    /// </summary>
+    public void ShareImageToSocialMedia() => StartRoutine(ShareOnceWritten(_lastWrite, imageFinalPath));
+
+    public void HideNotSavedNotice() => NotSavedNotice?.SetActive(false);
 
     /// <summary>The preview: the room without its controls, then the shutter and the dialog.</summary>
     public IEnumerator TakeMyScreenShot()
@@ -136,6 +145,14 @@ public sealed class DialogSavePictureManager : Component
         }
 
         SavenImage();
+        var write = _lastWrite!;
+        yield return UntilFinished(write);
+        if (!write.IsWritten)
+        {
+            TellNotSaved();
+            yield break;
+        }
+
         ChangingDefault.instance?.LoadingScreen?.SetActive(true);
     }
 
@@ -147,6 +164,44 @@ public sealed class DialogSavePictureManager : Component
 
     /// <summary>A picture still being encoded is finished before the game ends.</summary>
     protected override void OnApplicationQuit() => World.GetSystem<PictureWrites>().FinishAll();
+
+    private IEnumerator ShareOnceWritten(PictureWrite? write, string path)
+    {
+        if (write is not null)
+        {
+            yield return UntilFinished(write);
+            if (!write.IsWritten)
+            {
+                TellNotSaved();
+            }
+        }
+
+        var link = $"{StoreSite.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(StoreIdentifier)}";
+        var files = write is { IsWritten: true } ? new[] { path } : [];
+        shareRequest = new ShareRequest(ShareText + link, files);
+        World.Services.Share.Share(shareRequest);
+    }
+
+    /// <summary>Goes on in the same frame when the picture is already written (or failed at once).</summary>
+    private static IEnumerator UntilFinished(PictureWrite write)
+    {
+        if (!write.IsFinished)
+        {
+            yield return Wait.Until(() => write.IsFinished);
+        }
+    }
+
+    private void TellNotSaved()
+    {
+        if (NotSavedNotice is null)
+        {
+            return;
+        }
+
+        NotSavedNotice.SetActive(true);
+        CancelCall(nameof(HideNotSavedNotice));
+        CallLater(nameof(HideNotSavedNotice), NoticeSeconds);
+    }
 
     private IEnumerator CaptureWithoutWidgets(PixelFormat format)
     {

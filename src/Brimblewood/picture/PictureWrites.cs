@@ -10,7 +10,9 @@ namespace Brimblewood.Picture;
 /// finished bytes are written from the frame loop (atomically, like every file
 /// of the game). A loading screen waits for <see cref="IsIdle"/> before the next
 /// scene takes over, and quitting finishes every write first, so a stored
-/// picture is always complete on disk.
+/// picture is always complete on disk. A picture that cannot be written (a
+/// full disk, a folder that cannot be made) is logged with the reason, and its
+/// <see cref="PictureWrite"/> says so.
 /// </summary>
 public sealed class PictureWrites : FrameSystem
 {
@@ -26,16 +28,29 @@ public sealed class PictureWrites : FrameSystem
 
     public bool IsIdle => _pending.Count == 0;
 
-    /// <summary>Starts writing the texture as a PNG to the data folder path; returns at once.</summary>
-    public void Write(Texture texture, string relativePath)
+    /// <summary>Starts writing the texture as a PNG to the data folder path; returns at once with the write to wait for.</summary>
+    public PictureWrite Write(Texture texture, string relativePath)
     {
+        var write = new PictureWrite(relativePath);
+        try
+        {
+            MakeFolderFor(relativePath);
+        }
+        catch (Exception ex)
+        {
+            Fail(write, ex);
+            return write;
+        }
+
         var snapshot = new Texture(texture.Name, texture.Width, texture.Height, texture.Format, (byte[])texture.Pixels.Clone());
         var encoding = Synchronous ? Task.FromResult(PngCodec.Encode(snapshot)) : Task.Run(() => PngCodec.Encode(snapshot));
-        _pending.Add(new Pending(relativePath, encoding));
+        _pending.Add(new Pending(write, encoding));
         if (Synchronous)
         {
             FinishReady();
         }
+
+        return write;
     }
 
     /// <summary>Waits for every picture still being encoded and writes it: for quitting.</summary>
@@ -43,7 +58,8 @@ public sealed class PictureWrites : FrameSystem
     {
         foreach (var pending in _pending.ToArray())
         {
-            pending.Encoding.Wait();
+            // A failed encoding is logged as the write's failure below.
+            ((Task)pending.Encoding).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         }
 
         FinishReady();
@@ -64,20 +80,32 @@ public sealed class PictureWrites : FrameSystem
             _pending.RemoveAt(i--);
             try
             {
-                var folder = World.Services.DataFolder;
-                if (DataPaths.ParentOf(DataPaths.Normalise(pending.Path)) is { } parent && !folder.FolderExists(parent))
-                {
-                    folder.CreateFolder(parent);
-                }
-
-                folder.WriteAllBytes(pending.Path, pending.Encoding.Result);
+                MakeFolderFor(pending.Write.Path);
+                World.Services.DataFolder.WriteAllBytes(pending.Write.Path, pending.Encoding.Result);
+                pending.Write.Finish(failure: null);
             }
             catch (Exception ex)
             {
-                World.Log.Error($"The picture \"{pending.Path}\" could not be written: {ex.GetBaseException().Message}");
+                Fail(pending.Write, ex);
             }
         }
     }
 
-    private sealed record Pending(string Path, Task<byte[]> Encoding);
+    private void MakeFolderFor(string relativePath)
+    {
+        var folder = World.Services.DataFolder;
+        if (DataPaths.ParentOf(DataPaths.Normalise(relativePath)) is { } parent && !folder.FolderExists(parent))
+        {
+            folder.CreateFolder(parent);
+        }
+    }
+
+    private void Fail(PictureWrite write, Exception ex)
+    {
+        var reason = ex.GetBaseException().Message;
+        World.Log.Error($"The picture \"{write.Path}\" could not be written: {reason}");
+        write.Finish(reason);
+    }
+
+    private sealed record Pending(PictureWrite Write, Task<byte[]> Encoding);
 }

@@ -10,10 +10,14 @@ namespace Brimblewood.Setup;
 /// <summary>
 /// The room's camera: the picture component with its shutter, and the preview
 /// dialog on a layer of its own — the picture in its frame, and Save (the
-/// layout first, then the picture), Share and Close.
+/// layout first, then the picture), Share and Close. A picture that could not
+/// be saved is told on the room's own widget layer, so the notice never shows
+/// in a picture.
 /// </summary>
 internal static class PicturePreview
 {
+    private const string NotSavedText = "Oh no! Your picture could not be saved.";
+
     public static DialogSavePictureManager Create(World world, GameAssets assets, string scene, Canvas roomCanvas, SaveManager store)
     {
         var obj = world.CreateObject("DialogSavePictureManager");
@@ -45,6 +49,19 @@ internal static class PicturePreview
 
         var camera = Ui.Button(roomCanvas.Object, "camera", assets.Sprite("ui/button_camera.png"), 250, 90);
         Ui.Bind(camera.OnClick, pictures, nameof(DialogSavePictureManager.TakePhoto));
+        pictures.NotSavedNotice = NotSavedNotice(roomCanvas.Object, assets);
         return pictures;
+    }
+
+    /// <summary>A cream tag across the top, above the preview's frame, hidden until a picture cannot be saved.</summary>
+    private static SceneObject NotSavedNotice(SceneObject roomCanvas, GameAssets assets)
+    {
+        var notice = Ui.Box(roomCanvas, "picture not saved", 960, 50, 940, 80);
+        var plate = notice.AddComponent<Image>();
+        plate.Sprite = assets.Panel("ui/panel_cream.png");
+        plate.RaycastTarget = false;
+        Ui.Label(notice, "text", NotSavedText, 470, 40, 900, 60, 34, Ui.Ink);
+        notice.SetActive(false);
+        return notice;
     }
 }

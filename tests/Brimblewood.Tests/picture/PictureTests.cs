@@ -72,8 +72,9 @@ public class PictureTests
 
         Assert.False(canvasOnWhenCaptured);
         Assert.True(room.Pictures.Content!.Enabled);
-        Assert.True(room.LoadingScreen.ActiveSelf);
         var picture = Stored(room);
+        room.Host.Step();
+        Assert.True(room.LoadingScreen.ActiveSelf);
         Assert.Equal((1920, 1080, PixelFormat.Rgb24), (picture.Width, picture.Height, picture.Format));
         Assert.Equal(new byte[] { 128, 64, 255 }, picture.Pixels[..3]);
         Assert.Empty(room.Pictures.camerasound!.Voices);
@@ -115,6 +116,8 @@ public class PictureTests
         room.Host.Step();
         room.Pictures.SavenImage();
         room.Pictures.ShareImageToSocialMedia();
+        Stored(room);
+        room.Host.Step();
         Assert.Equal(["memory:/TempImages/Kitchen.png"], room.Share.Requests[1].Files);
         Assert.EndsWith("id=com.brimblewood.toy%20house%26x%3D1", room.Share.Requests[1].Text);
     }

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Imaging;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Services;
+using Brimblewood.Engine.Widgets;
+using Brimblewood.Picture;
+using Brimblewood.Room;
+using Brimblewood.Scenes;
+using Brimblewood.Setup;
+
+namespace Brimblewood.Tests.Picture;
+
+/// <summary>
+/// The real room's camera, preview, Save and Share, played with the pointer on
+/// a data folder on the disk. The pictures are written beside the frame loop,
+/// so these runs step until they are done, however fast the frames go.
+/// </summary>
+public sealed class RoomPictureTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("brimblewood-pictures-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string PicturePath => Path.Combine(_root, "TempImages", "Kitchen.png");
+
+    /// <summary>Notes, at the moment of sharing, what each attached file holds then (null: no such file).</summary>
+    private sealed class SnapshotShareSheet : IShareSheet
+    {
+        public List<(ShareRequest Request, byte[]?[] Contents)> Shared { get; } = [];
+
+        public void Share(ShareRequest request) =>
+            Shared.Add((request, request.Files.Select(f => File.Exists(f) ? File.ReadAllBytes(f) : null).ToArray()));
+    }
+
+    /// <summary>A disk that has no room left for pictures; everything else is written as usual.</summary>
+    private sealed class FullForPictures(IDataFolder disk) : IDataFolder
+    {
+        public string Root => disk.Root;
+
+        public string FullPath(string relativePath) => disk.FullPath(relativePath);
+
+        public bool Exists(string relativePath) => disk.Exists(relativePath);
+
+        public bool FolderExists(string relativePath) => disk.FolderExists(relativePath);
+
+        public void CreateFolder(string relativePath) => disk.CreateFolder(relativePath);
+
+        public byte[] ReadAllBytes(string relativePath) => disk.ReadAllBytes(relativePath);
+
+        public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+        {
+            if (relativePath.StartsWith(DialogSavePictureManager.PictureFolder + "/", StringComparison.Ordinal))
+            {
+                throw new IOException("No space left on device");
+            }
+
+            disk.WriteAllBytes(relativePath, bytes);
+        }
+
+        public void Move(string fromPath, string toPath) => disk.Move(fromPath, toPath);
+
+        public void Delete(string relativePath) => disk.Delete(relativePath);
+
+        public IReadOnlyList<string> ListFiles(string relativeFolder) => disk.ListFiles(relativeFolder);
+    }
+
+    private sealed record Room(HeadlessHost Host, BlankScreenCapture Capture, SnapshotShareSheet Share);
+
+    private static Room OpenKitchen(IDataFolder folder)
+    {
+        var log = new DebugLog();
+        var settings = new JsonSettingsStore(folder, log);
+        settings.SetInt("FirstTimeGame", 1);
+        settings.SetInt("TutClear", 1);
+        var capture = new BlankScreenCapture();
+        var share = new SnapshotShareSheet();
+        var services = new DeviceServices { DataFolder = folder, Settings = settings, Share = share, ScreenCapture = capture };
+        var host = new HeadlessHost(GameSetup.CreateScenes(), seed: 7, services, log);
+        GameRuntime.Attach(host.World);
+        host.Start();
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        host.World.Scenes.Load(GameScenes.Kitchen);
+        host.Step(3);
+        return new Room(host, capture, share);
+    }
+
+    private static SceneObject? Shown(HeadlessHost host, string name) =>
+        host.World.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    private static void Click(HeadlessHost host, string name)
+    {
+        var bounds = (Shown(host, name) ?? throw new InvalidOperationException($"\"{name}\" is not on the screen.")).GetComponent<WidgetRect>()!.ScreenBounds;
+        host.PointerDown(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+    }
+
+    private static void StepUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+        }
+
+        Assert.True(condition());
+    }
+
+    /// <summary>The camera button with the room showing one colour, then the given button of the preview.</summary>
+    private static void PreviewThenPress(Room room, Color colour, string button)
+    {
+        room.Capture.ClearColor = colour;
+        Click(room.Host, "camera");
+        Assert.NotNull(Shown(room.Host, "Tazzle"));
+        Click(room.Host, button);
+    }
+
+    private static byte[] Rgba(Color c) => [.. new[] { c.R, c.G, c.B, c.A }.Select(v => (byte)MathF.Round(v * 255))];
+
+    [Fact]
+    public void Share_right_after_a_preview_hands_over_that_picture_already_whole_each_time()
+    {
+        var room = OpenKitchen(new DiskDataFolder(_root));
+        Color[] colours = [new(0.5f, 0.25f, 1f), new(1f, 0.75f, 0f)];
+
+        for (var i = 0; i < colours.Length; i++)
+        {
+            PreviewThenPress(room, colours[i], "share");
+            StepUntil(room.Host, () => room.Share.Shared.Count == i + 1);
+
+            var (request, contents) = room.Share.Shared[i];
+            Assert.Equal([PicturePath], request.Files);
+            var shared = PngCodec.Decode(contents[0] ?? throw new Xunit.Sdk.XunitException("The shared picture was not on the disk yet."), "shared");
+            Assert.Equal((1920, 1080, PixelFormat.Rgba32), (shared.Width, shared.Height, shared.Format));
+            Assert.Equal(Rgba(colours[i]), shared.Pixels[..4]);
+            Click(room.Host, "close");
+        }
+
+        Assert.Equal(GameScenes.Kitchen, room.Host.World.Scenes.Active.Name);
+    }
+
+    public static TheoryData<string> UnwritableFolders => ["TempImages is a file", "the disk is full"];
+
+    [Theory]
+    [MemberData(nameof(UnwritableFolders))]
+    public void A_picture_that_cannot_be_written_keeps_the_player_in_the_room_tells_why_and_is_never_shared(string fault)
+    {
+        IDataFolder folder = new DiskDataFolder(_root);
+        string reason;
+        if (fault == "TempImages is a file")
+        {
+            File.WriteAllText(Path.Combine(_root, "TempImages"), "not a folder");
+            reason = "TempImages";
+        }
+        else
+        {
+            // An older picture of this room is on the disk: it must not be passed off as the new one.
+            folder.WriteAllBytes("TempImages/Kitchen.png", PngCodec.Encode(Texture.Filled("older", 64, 36, PixelFormat.Rgb24, 1, 2, 3)));
+            folder = new FullForPictures(folder);
+            reason = "No space left on device";
+        }
+
+        var room = OpenKitchen(folder);
+        var host = room.Host;
+        PreviewThenPress(room, new Color(0.5f, 0.25f, 1f), "save");
+        StepUntil(host, () => Shown(host, "picture not saved") is not null);
+        host.Step(30);
+
+        Assert.Equal(GameScenes.Kitchen, host.World.Scenes.Active.Name);
+        Assert.False(ChangingDefault.instance!.LoadingScreen!.ActiveSelf);
+        Assert.False(string.IsNullOrWhiteSpace(Shown(host, "picture not saved")!.GetComponentInChildren<TextLabel>()!.Text));
+        Assert.Contains(host.LogLines.Texts, line => line.Contains("\"TempImages/Kitchen.png\" could not be written") && line.Contains(reason));
+
+        Click(host, "share");
+        StepUntil(host, () => room.Share.Shared.Count == 1);
+        Assert.Empty(room.Share.Shared[0].Request.Files);
+        Assert.StartsWith(DialogSavePictureManager.ShareText, room.Share.Shared[0].Request.Text);
+
+        // The notice goes away by itself; the room is still open.
+        host.Step((int)(DialogSavePictureManager.NoticeSeconds * 60) + 10);
+        Assert.Null(Shown(host, "picture not saved"));
+        Assert.Equal(GameScenes.Kitchen, host.World.Scenes.Active.Name);
+    }
+}
