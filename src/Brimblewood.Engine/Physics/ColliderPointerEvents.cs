@@ -7,7 +7,8 @@ namespace Brimblewood.Engine.Physics;
 /// Press, drag and release over 2D colliders, for things the player picks up
 /// and moves. When the primary pointer (the mouse's left button, or the first
 /// touch) goes down, the nearest collider under it through the main camera
-/// (triggers included, every layer but the ignore-raycast one) is pressed and
+/// (among equal depths the one drawn in front; triggers included, every layer
+/// but the ignore-raycast one) is pressed and
 /// its object's enabled components get <see cref="Component.OnPointerPress"/>.
 /// In every later frame while the pointer stays down they get
 /// <see cref="Component.OnPointerDrag"/> (the press frame itself has no drag,

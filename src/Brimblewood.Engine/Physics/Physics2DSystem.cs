@@ -9,9 +9,15 @@ namespace Brimblewood.Engine.Physics;
 /// reported at every fixed step. Only colliders that are enabled on active
 /// objects take part; they join when they become so and leave when they stop.
 /// "First" is always the nearest collider, the one whose object has the
-/// smallest world z, and among equal depths the one that joined first, so the
-/// answer is the same in every run. Each query first brings the index up to
-/// date with every collider that moved or changed shape since the last one.
+/// smallest world z, and among equal depths the one drawn in front, so a press
+/// goes to what the player sees on top. A collider stands where its object's
+/// sprite renderer is drawn (a renderer that rejoins the drawing is drawn on
+/// top, and its object's colliders come first with it); one whose object draws
+/// nothing stands where it joined the physics. Both places are marks of the
+/// world's one joining order, the later one in front; of two colliders on one
+/// object, the later joined comes first. The answer is the same in every run.
+/// Each query first brings the index up to date with every collider that moved
+/// or changed shape since the last one.
 /// </summary>
 public sealed class Physics2DSystem : FrameSystem
 {
@@ -30,7 +36,6 @@ public sealed class Physics2DSystem : FrameSystem
     private long[] _versions = new long[64];
     private int _slotCount;
     private int _liveCount;
-    private long _nextOrder;
     private long _checkedAtVersion = -1;
 
     public Physics2DSystem(World world)
@@ -175,8 +180,8 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         collider.Slot = id;
-        collider.Order = ++_nextOrder;
-        _slots[id] = new Slot { Collider = collider, Order = collider.Order };
+        collider.Order = World.NextJoinStamp();
+        _slots[id] = new Slot { Collider = collider, Order = collider.Order, DrawnOrder = DrawnOrderOf(collider) };
         _transforms[id] = collider.Transform;
         _liveCount++;
         if (collider.IsTrigger)
@@ -224,6 +229,19 @@ public sealed class Physics2DSystem : FrameSystem
     }
 
     internal bool IsCurrent(BoxCollider2D collider, long order) => collider.Slot >= 0 && collider.Order == order;
+
+    /// <summary>A sprite renderer of the object joined or left the drawing: its taking-part colliders are picked where it is drawn now.</summary>
+    internal static void OnDrawingChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is BoxCollider2D { Slot: >= 0 } collider)
+            {
+                obj.World.Physics2D._slots[collider.Slot].DrawnOrder = DrawnOrderOf(collider);
+            }
+        }
+    }
 
     /// <summary>A taking-part collider's size or offset changed: it is re-measured before the next query.</summary>
     internal void OnReshaped(BoxCollider2D collider)
@@ -387,12 +405,40 @@ public sealed class Physics2DSystem : FrameSystem
     private static bool Accepts(in Slot slot, int layerMask) =>
         slot.Collider is { } c && c.IsActiveAndEnabled && PhysicsLayers.Includes(layerMask, c.Object.Layer);
 
+    /// <summary>
+    /// Where the collider stands in the drawing: the place of its object's
+    /// renderer drawn last (on top) among those in the drawing, else its own
+    /// joining mark.
+    /// </summary>
+    private static long DrawnOrderOf(BoxCollider2D collider)
+    {
+        // Marks start at 1, so 0 is "nothing drawn".
+        long top = 0;
+        var components = collider.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is SpriteRenderer { InDrawList: true } renderer)
+            {
+                top = Math.Max(top, renderer.DrawOrder);
+            }
+        }
+
+        return top > 0 ? top : collider.Order;
+    }
+
     private static bool IsNearer(in Slot a, in Slot b) => Compare(a, b) < 0;
 
+    /// <summary>Nearer first; among equal depths the one drawn later (on top) first. Every collider has its own joining mark, so the order is total.</summary>
     private static int Compare(in Slot a, in Slot b)
     {
         var byDepth = a.Z.CompareTo(b.Z);
-        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+        if (byDepth != 0)
+        {
+            return byDepth;
+        }
+
+        var byDrawing = b.DrawnOrder.CompareTo(a.DrawnOrder);
+        return byDrawing != 0 ? byDrawing : b.Order.CompareTo(a.Order);
     }
 
     private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
@@ -402,6 +448,10 @@ public sealed class Physics2DSystem : FrameSystem
     {
         public BoxCollider2D? Collider;
         public long Order;
+
+        /// <summary>Its place in the drawing among equal depths, on the same count as <see cref="Order"/>.</summary>
+        public long DrawnOrder;
+
         public Bounds2D Bounds;
         public float Z;
         public bool Indexed;

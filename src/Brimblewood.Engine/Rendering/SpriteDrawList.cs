@@ -1,4 +1,5 @@
 using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Physics;
 
 namespace Brimblewood.Engine.Rendering;
 
@@ -7,7 +8,10 @@ namespace Brimblewood.Engine.Rendering;
 /// host draws them: far to near, that is larger world z first, and among equal
 /// depths in the order they joined the list (a renderer that joined later is
 /// drawn later, so on top). A renderer joins when it becomes active and enabled
-/// and leaves when it stops being so; coming back counts as joining anew.
+/// and leaves when it stops being so; coming back counts as joining anew. Its
+/// place is a mark of the world's one joining order, which the colliders share:
+/// the colliders of its object are picked at that place, so a press among equal
+/// depths goes to what is drawn in front.
 /// </summary>
 public sealed class SpriteDrawList : FrameSystem
 {
@@ -18,7 +22,6 @@ public sealed class SpriteDrawList : FrameSystem
     private SpriteRenderer[] _drawables = new SpriteRenderer[64];
     private int _count;
     private int _stale;
-    private long _nextOrder;
 
     public SpriteDrawList(World world)
         : base(world)
@@ -63,7 +66,8 @@ public sealed class SpriteDrawList : FrameSystem
         }
 
         renderer.InDrawList = true;
-        renderer.DrawOrder = ++_nextOrder;
+        renderer.DrawOrder = World.NextJoinStamp();
+        Physics2DSystem.OnDrawingChanged(renderer.Object);
         if (_count == _entries.Length)
         {
             Compact();
@@ -86,6 +90,7 @@ public sealed class SpriteDrawList : FrameSystem
         // The entry is dropped at the next walk, so leaving a room with many items stays linear.
         renderer.InDrawList = false;
         _stale++;
+        Physics2DSystem.OnDrawingChanged(renderer.Object);
     }
 
     /// <summary>Drops entries of renderers that left, reads every depth afresh and restores the order.</summary>

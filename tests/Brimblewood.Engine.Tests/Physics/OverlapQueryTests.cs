@@ -8,7 +8,7 @@ namespace Brimblewood.Engine.Tests.Physics;
 public class OverlapQueryTests
 {
     [Fact]
-    public void The_nearest_collider_comes_first_and_equal_depths_keep_their_joining_order()
+    public void The_nearest_collider_comes_first_and_among_equal_depths_the_later_joined_one()
     {
         var host = TestWorld.Start();
         var world = host.World;
@@ -20,7 +20,9 @@ public class OverlapQueryTests
         Assert.Same(near, world.Physics2D.OverlapPoint(new Vector2(5, 5)));
         var all = new List<BoxCollider2D>();
         Assert.Equal(4, world.Physics2D.OverlapPointAll(new Vector2(5, 5), all));
-        Assert.Equal([near, tieA, tieB, far], all);
+
+        // Nothing is drawn for them, so they stand where they joined; the later one is in front, as a later drawn sprite is.
+        Assert.Equal([near, tieB, tieA, far], all);
 
         // Moving an item in front is seen by the very next query.
         far.Transform.Position = new Vector3(5, 5, -8);

@@ -26,6 +26,30 @@ public class DragTests
         Assert.False(item.GetComponent<Drag>()!.Draging);
     }
 
+    [Fact]
+    public void A_new_item_made_over_the_one_just_dropped_is_drawn_in_front_and_is_the_one_a_press_moves()
+    {
+        var room = TestRoom.Open();
+        var dropped = room.Create(at: new Vector2(5, 5));
+        room.Press(new Vector2(5, 5));
+        room.MoveTo(new Vector2(8.6f, 4.9f));
+        room.Release();
+
+        // The new item comes in the middle at the dropped one's depth, half over it.
+        var made = room.Create();
+        Assert.Equal(dropped.Transform.Position.Z, made.Transform.Position.Z);
+        Assert.Same(made.GetComponent<SpriteRenderer>(), room.World.DrawList.InDrawOrder()[^1]);
+        var landed = dropped.Transform.Position;
+
+        room.Press(new Vector2(8.8f, 6));
+        room.MoveTo(new Vector2(12, 3));
+
+        Assert.True(made.GetComponent<Drag>()!.Draging);
+        Assert.Equal(12, made.Transform.Position.X, 3);
+        Assert.False(dropped.GetComponent<Drag>()!.Draging);
+        Assert.Equal(landed, dropped.Transform.Position);
+    }
+
     [Theory]
     [InlineData(7.00f, false)]
     [InlineData(7.01f, true)]
