@@ -14,9 +14,10 @@ using Quorvane_Developer;
 namespace Brimblewood.Bench;
 
 /// <summary>
-/// Leaving a room (its layout written) and opening it again (every item
-/// restored in its first frame), with 10, 100 and 1,000 items, against one
-/// atomic write of the same bytes the leaving produces.
+/// Leaving a room (its layout written), the frame in which the room saves
+/// itself after a change, and opening it again (every item restored in its
+/// first frame), with 10, 100 and 1,000 items, against one atomic write of the
+/// same bytes the leaving produces.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomStoreBenchmarks
@@ -64,6 +65,14 @@ public class RoomStoreBenchmarks
 
     [Benchmark]
     public void LeaveRoom() => SaveManager.Instance!.OnSceneChangeSave();
+
+    /// <summary>A frame of the room that saves it as a change asks: the same two files written as leaving writes.</summary>
+    [Benchmark]
+    public void AutosaveFrame()
+    {
+        SaveManager.Instance!.SaveNow();
+        _room.Step();
+    }
 
     [Benchmark]
     public int OpenRoomAndRestore()
