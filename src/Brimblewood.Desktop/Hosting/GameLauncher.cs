@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brimblewood.Desktop.Capture;
 using Brimblewood.Desktop.CommandLine;
 using Brimblewood.Desktop.Recording;
@@ -13,16 +14,19 @@ namespace Brimblewood.Desktop.Hosting;
 
 /// <summary>
 /// Starts the game the command line asked for: reads the replay, checks the
-/// install, opens the log and the data folder, builds the world and runs it in
-/// the window or, with --headless, on the engine's own frame loop without any
-/// window or graphics card.
+/// install, takes the data folder for this copy of the game, opens the log and
+/// the folder, builds the world and runs it in the window or, with --headless,
+/// on the engine's own frame loop without any window or graphics card.
 /// </summary>
 public static class GameLauncher
 {
     /// <summary>Where a store link lands on a desktop: the build's store site, the page of the app given by its id.</summary>
     private static readonly string StoreWebPage = Brimblewood.Menu.BuildSettings.StoreSite.TrimEnd('/') + Brimblewood.Analytics.BannerPromotion.StorePagePath;
 
-    /// <summary>Exit code of a game that could not start: a file of the install or a replay is missing or unreadable.</summary>
+    /// <summary>
+    /// Exit code of a game that could not start: a file of the install or a
+    /// replay is missing or unreadable, or another copy plays on the data folder.
+    /// </summary>
     public const int StartFailedExitCode = 1;
 
     public static int Run(LaunchOptions options) => Run(options, Console.Error, Environment.GetEnvironmentVariable);
@@ -53,12 +57,13 @@ public static class GameLauncher
 
     private static int RunHeadless(SessionPlan plan, TextWriter errors, IAssetSource assets)
     {
-        if (!InstallIsWhole(assets, errors))
+        if (!MayStart(plan, assets, out var folderLock, out var problem))
         {
+            errors.WriteLine($"brimblewood: {problem}");
             return StartFailedExitCode;
         }
 
-        var log = OpenLog(plan, errors, out var fileLog);
+        var log = OpenLog(plan, errors, folderLock, out var fileLog);
         try
         {
             var services = WithAssets(DesktopServices.Create(plan.DataDir, log, storeWebPage: StoreWebPage), assets);
@@ -72,62 +77,99 @@ public static class GameLauncher
         finally
         {
             fileLog?.Dispose();
+            folderLock.Dispose();
         }
     }
 
     /// <summary>
-    /// The install check, the log, the data folder and the world are made on a
-    /// worker while the window and its graphics device are created, which takes
-    /// about as long; a broken install closes the window before it is ever shown.
+    /// The install check, the data folder's lock, the log, the data folder and
+    /// the world are made on a worker while the window and its graphics device
+    /// are created, which takes about as long. A game that cannot start closes
+    /// the window before it is ever shown and says why in a message box too,
+    /// since a player who started it from the desktop sees no console.
     /// </summary>
     private static int RunWindow(SessionPlan plan, TextWriter errors, IAssetSource assets)
     {
+        string? problem = null;
         WindowSession? Prepare()
         {
-            if (!InstallIsWhole(assets, errors))
+            if (!MayStart(plan, assets, out var folderLock, out problem))
             {
+                errors.WriteLine($"brimblewood: {problem}");
                 return null;
             }
 
-            var log = OpenLog(plan, errors, out var fileLog);
+            var log = OpenLog(plan, errors, folderLock, out var fileLog);
             var readback = new FrameReadback();
             var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback, StoreWebPage), assets);
             var world = new World(Scenes(plan.Options), services, log, plan.Seed);
             GameRuntime.Attach(world);
             CopyReplayToRecording(plan, log);
             var recorder = plan.Replay is null && plan.Options.RecordFile is { } recordFile ? InputRecorder.TryCreate(recordFile, log) : null;
-            return new WindowSession(plan, world, readback, recorder, fileLog);
+            return new WindowSession(plan, world, readback, recorder, fileLog, folderLock);
         }
 
-        using var game = new DesktopGame(plan.Options, Prepare);
-        try
+        using (var game = new DesktopGame(plan.Options, Prepare))
         {
-            game.Run();
-        }
-        catch (DesktopGame.StartAbandonedException)
-        {
-            return StartFailedExitCode;
+            try
+            {
+                game.Run();
+                return game.ExitCode;
+            }
+            catch (DesktopGame.StartAbandonedException)
+            {
+            }
         }
 
-        return game.ExitCode;
+        // Shown once the window has gone, with its hold on Ctrl+C and the system's stop request; a run
+        // that ends by itself may have nobody at the screen to close the box.
+        if (problem is not null && !plan.Automated)
+        {
+            StartProblemBox.Show(problem);
+        }
+
+        return StartFailedExitCode;
     }
 
-    /// <summary>False, with the one message naming the first bad file, when a file of the install is missing or unreadable.</summary>
-    private static bool InstallIsWhole(IAssetSource assets, TextWriter errors)
+    /// <summary>
+    /// Whether the game may start, settled before anything is written into the
+    /// data folder: true with the folder taken for this copy; false with one
+    /// message naming the first missing or unreadable file of the install, or
+    /// saying that another copy of the game plays on the folder (both would
+    /// save their rooms into it, and the last to quit would win).
+    /// </summary>
+    private static bool MayStart(
+        SessionPlan plan,
+        IAssetSource assets,
+        [NotNullWhen(true)] out DataFolderLock? folderLock,
+        [NotNullWhen(false)] out string? problem)
     {
-        if (StartupCheck.FindProblem(assets) is not { } problem)
+        folderLock = null;
+        problem = StartupCheck.FindProblem(assets);
+        if (problem is not null)
+        {
+            return false;
+        }
+
+        if (DataFolderLock.TryTake(plan.DataDir, out folderLock))
         {
             return true;
         }
 
-        errors.WriteLine($"brimblewood: {problem}");
+        // The log file lives in the folder too: a copy turned away says so on the console alone.
+        problem = $"The game cannot start: its data folder \"{plan.DataDir}\" is in use by another copy of the game. Close that copy first, or start this one with another --data-dir.";
         return false;
     }
 
-    private static DebugLog OpenLog(SessionPlan plan, TextWriter errors, out FileLogSink? fileLog)
+    private static DebugLog OpenLog(SessionPlan plan, TextWriter errors, DataFolderLock folderLock, out FileLogSink? fileLog)
     {
         var log = DesktopServices.CreateLog(plan.DataDir, errors, out fileLog);
         log.Info($"Brimblewood starts with the data folder \"{plan.DataDir}\" and seed {plan.Seed}.");
+        if (folderLock.Problem is { } problem)
+        {
+            log.Warning($"The data folder \"{plan.DataDir}\" could not be locked ({problem}); a second copy of the game started on it would not be stopped.");
+        }
+
         return log;
     }
 

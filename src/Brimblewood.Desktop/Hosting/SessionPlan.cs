@@ -17,5 +17,8 @@ public sealed record SessionPlan(LaunchOptions Options, string DataDir, int Seed
     /// whatever the machine's speed, so the same run gives the same files,
     /// log and screenshot every time. A player's run follows the clock.
     /// </summary>
-    public bool FixedSteps => Options.ReplayFile is not null || Options.Frames is not null || Options.Headless;
+    public bool FixedSteps => Automated;
+
+    /// <summary>A run that ends by itself (a replay, a frame limit, no window), with nobody at the screen to answer it.</summary>
+    public bool Automated => Options.ReplayFile is not null || Options.Frames is not null || Options.Headless;
 }

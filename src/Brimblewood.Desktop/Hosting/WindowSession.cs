@@ -9,9 +9,16 @@ namespace Brimblewood.Desktop.Hosting;
 /// What a windowed run plays, made on a worker while the window and its
 /// graphics device are being created: the world with its services, the frame
 /// read-back the world's captures go through, and the input recorder. Disposing
-/// it closes the recording and the log file once the window has gone.
+/// it closes the recording and the log file once the window has gone, and
+/// last lets go of the data folder for the next copy of the game.
 /// </summary>
-public sealed class WindowSession(SessionPlan plan, World world, FrameReadback readback, InputRecorder? recorder, FileLogSink? fileLog = null) : IDisposable
+public sealed class WindowSession(
+    SessionPlan plan,
+    World world,
+    FrameReadback readback,
+    InputRecorder? recorder,
+    FileLogSink? fileLog = null,
+    DataFolderLock? folderLock = null) : IDisposable
 {
     public SessionPlan Plan { get; } = plan;
 
@@ -25,5 +32,6 @@ public sealed class WindowSession(SessionPlan plan, World world, FrameReadback r
     {
         Recorder?.Dispose();
         fileLog?.Dispose();
+        folderLock?.Dispose();
     }
 }

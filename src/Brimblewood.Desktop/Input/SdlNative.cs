@@ -5,9 +5,9 @@ namespace Brimblewood.Desktop.Input;
 
 /// <summary>
 /// The few calls of the window system library that the window framework does
-/// not pass on: the event watch, the screen saver switch and the display's
-/// density. The library is the one shipped with the framework, found next to
-/// the program or in its native runtime folder.
+/// not pass on: the event watch, the screen saver switch, the display's
+/// density and the message box. The library is the one shipped with the
+/// framework, found next to the program or in its native runtime folder.
 /// </summary>
 internal static unsafe partial class SdlNative
 {
@@ -37,6 +37,8 @@ internal static unsafe partial class SdlNative
 
     public const ushort AltModifiers = 0x0100 | 0x0200;
 
+    public const uint MessageBoxError = 0x10;
+
     static SdlNative() => NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
 
     [LibraryImport(Library)]
@@ -53,6 +55,10 @@ internal static unsafe partial class SdlNative
 
     [LibraryImport(Library)]
     public static partial int SDL_GetDisplayDPI(int displayIndex, out float diagonal, out float horizontal, out float vertical);
+
+    /// <summary>Shows a message with an OK button and waits for it; 0 when it was shown.</summary>
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SDL_ShowSimpleMessageBox(uint flags, string title, string message, IntPtr window);
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Brimblewood.Desktop.Services;
 using Brimblewood.Desktop.StoredData;
 using Brimblewood.Engine.Services;
 using Brimblewood.Store;
@@ -12,11 +13,6 @@ public class StoredDataCommandTests
 {
     private static readonly StoredTransform Bed = new(new Vector3(3.5f, 4, -7), Quaternion.Identity, new Vector3(1.2f, 1.2f, 1), "Player");
     private static readonly StoredTransform Lamp = new(new Vector3(12, 2.25f, -9), new Quaternion(0, 0, 0.6f, 0.8f), new Vector3(-1, 1, 1), "Player");
-
-    /// <summary>Every file under the folder with its bytes, so any change at all shows.</summary>
-    private static SortedDictionary<string, byte[]> Snapshot(string root) =>
-        new(Directory.GetFileSystemEntries(root, "*", SearchOption.AllDirectories)
-            .ToDictionary(p => Path.GetRelativePath(root, p), p => File.Exists(p) ? File.ReadAllBytes(p) : []), StringComparer.Ordinal);
 
     private static void WriteFixture(string root)
     {
@@ -45,12 +41,16 @@ public class StoredDataCommandTests
     {
         using var temp = new TempFolder();
         WriteFixture(temp.Path);
-        var before = Snapshot(temp.Path);
+
+        // Inspecting is for a game that may be running: its lock neither stops the report nor shows in it.
+        Assert.True(DataFolderLock.TryTake(temp.Path, out var runningGame));
+        using var held = runningGame;
+        var before = FolderSnapshot.Of(temp.Path);
         var output = new StringWriter();
 
         Assert.Equal(0, StoredDataCommand.Run(temp.Path, output));
 
-        Assert.Equal(before, Snapshot(temp.Path));
+        Assert.Equal(before, FolderSnapshot.Of(temp.Path));
         var text = output.ToString();
         Assert.EndsWith("}\n", text);
         using var json = JsonDocument.Parse(text);
@@ -97,11 +97,11 @@ public class StoredDataCommandTests
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("settings.json"), "{\"Mute\": 1, \"Sa");
-        var before = Snapshot(temp.Path);
+        var before = FolderSnapshot.Of(temp.Path);
 
         using var json = JsonDocument.Parse(Render(temp.Path));
 
-        Assert.Equal(before, Snapshot(temp.Path));
+        Assert.Equal(before, FolderSnapshot.Of(temp.Path));
         Assert.Empty(json.RootElement.GetProperty("settings").EnumerateObject());
         Assert.Contains("move the file aside", json.RootElement.GetProperty("settingsError").GetString());
         Assert.Equal(0, json.RootElement.GetProperty("analyticsEvents").GetInt32());
