@@ -3,8 +3,9 @@ using Brimblewood.Engine.Diagnostics;
 namespace Brimblewood.Engine.Services;
 
 /// <summary>
-/// Puts a file that cannot be read out of the way, under a new name beside it,
-/// so the game can go on with defaults and nothing the player made is deleted.
+/// Puts a file that cannot be read out of the way, or a copy of one that can
+/// only partly be read, under a new name beside it, so the game can go on and
+/// nothing the player made is deleted.
 /// </summary>
 public static class DamagedFiles
 {
@@ -26,6 +27,38 @@ public static class DamagedFiles
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"\"{relativePath}\" could not be read ({reason}) nor moved aside: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of a file that is only partly readable beside it, under the
+    /// first of "NAME.damaged", ".damaged.2", … that is free or already holds
+    /// these very bytes, while the game goes on with the part it could read. An
+    /// earlier copy of other bytes is never written over. Returns the copy's
+    /// name, or null when no copy could be written.
+    /// </summary>
+    public static string? KeepCopy(IDataFolder folder, string relativePath, ReadOnlySpan<byte> bytes, string reason, DebugLog log)
+    {
+        try
+        {
+            var target = relativePath + ".damaged";
+            for (var n = 2; folder.Exists(target) && !folder.ReadAllBytes(target).AsSpan().SequenceEqual(bytes); n++)
+            {
+                target = $"{relativePath}.damaged.{n}";
+            }
+
+            if (!folder.Exists(target))
+            {
+                folder.WriteAllBytes(target, bytes);
+            }
+
+            log.Warning($"\"{relativePath}\" is damaged ({reason}); a copy of it is kept as \"{target}\".");
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"\"{relativePath}\" is damaged ({reason}) and no copy of it could be kept: {ex.Message}");
             return null;
         }
     }
