@@ -19,7 +19,11 @@ internal static class Nrbf
 
     // Binary types of class members.
     public const byte TypePrimitive = 0;
+    public const byte TypeString = 1;
+    public const byte TypeObject = 2;
     public const byte TypeSystemClass = 3;
+    public const byte TypeClass = 4;
+    public const byte TypeObjectArray = 5;
     public const byte TypeStringArray = 6;
     public const byte TypePrimitiveArray = 7;
 

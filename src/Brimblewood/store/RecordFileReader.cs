@@ -16,7 +16,8 @@ public static class RecordFileReader
     {
         try
         {
-            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+            var file = bytes.ToArray();
+            using var stream = new MemoryStream(file, writable: false);
             var root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
             if (root.TypeName.FullName != Nrbf.RecordClassName || !root.HasMember("name") || !root.HasMember("IsFlip"))
             {
@@ -25,8 +26,8 @@ public static class RecordFileReader
 
             return new ObjectData
             {
-                name = ReadList<string>(root.GetClassRecord("name"), "names", bytes.Length),
-                IsFlip = ReadList<bool>(root.GetClassRecord("IsFlip"), "mirror flags", bytes.Length),
+                name = ReadNames(root.GetClassRecord("name"), file),
+                IsFlip = ReadFlags(root.GetClassRecord("IsFlip")),
             };
         }
         catch (StoreFormatException)
@@ -39,7 +40,30 @@ public static class RecordFileReader
         }
     }
 
-    private static TrackedList<T> ReadList<T>(ClassRecord? list, string what, int fileLength)
+    /// <summary>
+    /// The names before the list's size. Their storage keeps the list's capacity,
+    /// which may be far larger than the names: its empty slots are taken from the
+    /// file without being set aside one by one.
+    /// </summary>
+    private static TrackedList<string> ReadNames(ClassRecord? list, byte[] file)
+    {
+        var (storage, size, version) = Parts<string>(list, "names");
+        var names = NameSlots.TryRead(file, size) ?? UsedSlots(storage, size, file.Length);
+        return new TrackedList<string>(names, storage.Length, version);
+    }
+
+    /// <summary>The flags before the list's size; their storage holds one byte a slot, so the file pays for every slot it claims.</summary>
+    private static TrackedList<bool> ReadFlags(ClassRecord? list)
+    {
+        var (storage, size, version) = Parts<bool>(list, "mirror flags");
+        return new TrackedList<bool>(storage.GetArray().Take(size), storage.Length, version);
+    }
+
+    /// <summary>
+    /// A list's storage, size and counter. The decoder already refuses storage
+    /// longer than a list can hold; a size beyond the storage is no list at all.
+    /// </summary>
+    private static (SZArrayRecord<T> Storage, int Size, int Version) Parts<T>(ClassRecord? list, string what)
     {
         if (list is null || !list.HasMember("_items") || !list.HasMember("_size")
             || list.GetSerializationRecord("_items") is not SZArrayRecord<T> storage)
@@ -49,22 +73,33 @@ public static class RecordFileReader
 
         var size = list.GetInt32("_size");
         var version = list.HasMember("_version") ? list.GetInt32("_version") : 0;
-
-        // Null runs let a tiny file claim a vast array; a real list's storage is never larger than its file.
-        if (storage.Length > fileLength + 16 || size < 0 || size > storage.Length)
+        if (size < 0 || size > storage.Length)
         {
             throw new StoreFormatException($"the {what} claim {size} entries in storage for {storage.Length}");
         }
 
-        var items = storage.GetArray();
-        for (var i = 0; i < size; i++)
+        return (storage, size, version);
+    }
+
+    /// <summary>
+    /// The names of a record laid out otherwise than its writers do, through the
+    /// decoder's array of the whole storage: only when that storage is no larger
+    /// than the file, since null runs let a tiny file claim a vast one.
+    /// </summary>
+    private static List<string> UsedSlots(SZArrayRecord<string> storage, int size, int fileLength)
+    {
+        if (storage.Length > fileLength + 16)
         {
-            if (items[i] is null)
-            {
-                throw new StoreFormatException($"entry {i} of the {what} is empty");
-            }
+            throw new StoreFormatException($"the names are laid out in an unusual way, in storage for {storage.Length} entries, more than a file of {fileLength} bytes can be read into");
         }
 
-        return new TrackedList<T>(items.Take(size).Select(item => item!), storage.Length, version);
+        var items = storage.GetArray();
+        var names = new List<string>(size);
+        for (var i = 0; i < size; i++)
+        {
+            names.Add(items[i] ?? throw new StoreFormatException($"entry {i} of the names is empty"));
+        }
+
+        return names;
     }
 }

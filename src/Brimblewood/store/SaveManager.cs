@@ -230,8 +230,20 @@ public sealed partial class SaveManager : Component
                 return;
             }
 
-            var count = TaggedEntryFile.ReadInteger(file, CountTag);
-            var index = TaggedEntryFile.Index(file);
+            var index = TaggedEntryFile.Index(file.Bytes);
+            int count;
+            if (file.Damaged && !index.Holds(CountTag))
+            {
+                // Leaving writes the items first and their count after them, so the damage took the count:
+                // the first entry is the last item saved, and every item up to it was in the room.
+                count = index.RestorableCount(int.MaxValue);
+                World.Log.Warning($"\"{filename}\" lost its item count to the damage; the {count} items before it are restored.");
+            }
+            else
+            {
+                count = TaggedEntryFile.ReadInteger(file.Bytes, CountTag);
+            }
+
             _savedCount = index.RestorableCount(count);
             if (_savedCount < count)
             {
@@ -240,7 +252,15 @@ public sealed partial class SaveManager : Component
 
             for (var i = 0; i < _savedCount; i++)
             {
-                LoadPrefab(i, file, index);
+                if (!index.Holds(i.ToString(CultureInfo.InvariantCulture)) && i < dataLoad.name.Count)
+                {
+                    World.Log.Warning($"Item {i} has no place in \"{filename}\"; it comes back where new items appear.");
+                    RestoreAtNewItemSpot(i);
+                }
+                else
+                {
+                    LoadPrefab(i, file.Bytes, index);
+                }
             }
         });
     }
@@ -251,7 +271,7 @@ public sealed partial class SaveManager : Component
         {
             if (ReadTransformsFile() is { } file)
             {
-                LoadPrefab(tag, file, TaggedEntryFile.Index(file));
+                LoadPrefab(tag, file.Bytes, TaggedEntryFile.Index(file.Bytes));
             }
         });
     }
@@ -315,7 +335,7 @@ public sealed partial class SaveManager : Component
 
         var copies = new[] { nameSavingFile, filename }
             .Where(Exists)
-            .Select(file => DamagedFiles.KeepCopy(Folder, file, "unrestored", World.Log))
+            .Select(file => DamagedFiles.KeepCopy(Folder, file, Folder.ReadAllBytes(file), "unrestored", World.Log))
             .OfType<string>()
             .ToList();
         var kept = copies.Count == 0 ? "no copy could be kept" : "kept as " + string.Join(" and ", copies.Select(c => $"\"{c}\""));
@@ -331,31 +351,37 @@ public sealed partial class SaveManager : Component
     {
         for (var i = _savedCount; i < dataLoad.name.Count; i++)
         {
-            Guard(nameof(RestoreUnsavedItems), () =>
-            {
-                var manager = GameManager.instance;
-                var depth = manager?.selectedvalue ?? 0;
-                var copy = World.CreateFrom(prefab!);
-                try
-                {
-                    // Placed once made: an item moves to its recorded start when it becomes active.
-                    copy.Transform.Position = new Vector3(NewItemSpot, depth);
-                    copy.Name = dataLoad.name[i];
-                    SetMirrored(copy, i < dataLoad.IsFlip.Count && dataLoad.IsFlip[i]);
-                    FinishRestoredItem(copy);
-                    if (manager is not null)
-                    {
-                        manager.selectedvalue = depth - 1;
-                    }
-                }
-                catch
-                {
-                    World.Destroy(copy);
-                    _unrestored.Add(Describe(i));
-                    throw;
-                }
-            });
+            RestoreAtNewItemSpot(i);
         }
+    }
+
+    /// <summary>Item <paramref name="i"/> of the record, with its name and mirror flag, where new items appear.</summary>
+    private void RestoreAtNewItemSpot(int i)
+    {
+        Guard(nameof(RestoreUnsavedItems), () =>
+        {
+            var manager = GameManager.instance;
+            var depth = manager?.selectedvalue ?? 0;
+            var copy = World.CreateFrom(prefab!);
+            try
+            {
+                // Placed once made: an item moves to its recorded start when it becomes active.
+                copy.Transform.Position = new Vector3(NewItemSpot, depth);
+                copy.Name = dataLoad.name[i];
+                SetMirrored(copy, i < dataLoad.IsFlip.Count && dataLoad.IsFlip[i]);
+                FinishRestoredItem(copy);
+                if (manager is not null)
+                {
+                    manager.selectedvalue = depth - 1;
+                }
+            }
+            catch
+            {
+                World.Destroy(copy);
+                _unrestored.Add(Describe(i));
+                throw;
+            }
+        });
     }
 
     private void FinishRestoredItem(SceneObject copy)
@@ -389,8 +415,14 @@ public sealed partial class SaveManager : Component
         }
     }
 
-    /// <summary>The transforms file's bytes, or null when it is missing; an unreadable one is moved aside.</summary>
-    private byte[]? ReadTransformsFile()
+    /// <summary>
+    /// The readable entries of the transforms file, or null when it is missing or
+    /// nothing in it reads (it is then moved aside). Entries before damage still
+    /// hold their items' places: a copy of the damaged file is kept aside and the
+    /// file is rewritten with those entries alone, so the next save starts from
+    /// them and has nothing damaged to copy over that copy.
+    /// </summary>
+    private (byte[] Bytes, bool Damaged)? ReadTransformsFile()
     {
         if (!Exists(filename))
         {
@@ -398,16 +430,34 @@ public sealed partial class SaveManager : Component
         }
 
         var bytes = Folder.ReadAllBytes(filename);
-        try
+        var readable = TaggedEntryFile.ReadableLength(bytes, out var damage);
+        if (damage is null)
         {
-            TaggedEntryFile.Tags(bytes);
-            return bytes;
+            return (bytes, false);
         }
-        catch (StoreFormatException ex)
+
+        if (readable == 0)
         {
-            DamagedFiles.MoveAside(Folder, filename, ex.Message, World.Log);
+            DamagedFiles.MoveAside(Folder, filename, damage, World.Log);
             return null;
         }
+
+        var kept = bytes[..readable];
+        if (DamagedFiles.KeepCopy(Folder, filename, bytes, "damaged", World.Log) is { } copy)
+        {
+            World.Log.Warning($"\"{filename}\" is damaged ({damage}); a copy of it is kept as \"{copy}\".");
+            try
+            {
+                Folder.WriteAllBytes(filename, kept);
+                World.Log.Warning($"\"{filename}\" keeps its entries before the damage, {readable} of its {bytes.Length} bytes.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"\"{filename}\" could not be rewritten with its entries before the damage: {ex.Message}");
+            }
+        }
+
+        return (kept, true);
     }
 
     /// <summary>Saves entries of the transforms file, the identifier of each being <see cref="filename"/> + "?tag=" + its tag.</summary>
@@ -416,11 +466,10 @@ public sealed partial class SaveManager : Component
         var file = filename;
         var existing = TaggedEntryFile.ReadOrEmpty(Folder, file);
         var composed = TaggedEntryFile.Compose(existing, entries, out var damaged);
-        if (damaged)
+        if (damaged && DamagedFiles.KeepCopy(Folder, file, existing, "damaged", World.Log) is { } copy)
         {
             // Keep the unreadable original beside the new file; the readable entries carry on in it.
-            Folder.WriteAllBytes(file + ".damaged", existing);
-            World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{file}.damaged\".");
+            World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{copy}\".");
         }
 
         Folder.WriteAllBytes(file, composed);

@@ -126,6 +126,33 @@ public static class TaggedEntryFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// How many bytes from the start of the file are whole entries: an entry
+    /// counts when it and every entry before it are whole, as walking the file
+    /// from the start finds them. <paramref name="damage"/> says what is wrong
+    /// where the walk stops, or is null when the whole file reads.
+    /// </summary>
+    public static int ReadableLength(ReadOnlySpan<byte> file, out string? damage)
+    {
+        damage = null;
+        var reader = new ByteReader(file);
+        while (reader.Remaining > 0)
+        {
+            var start = reader.Position;
+            try
+            {
+                ReadEntryHead(ref reader);
+            }
+            catch (StoreFormatException ex)
+            {
+                damage = ex.Message;
+                return start;
+            }
+        }
+
+        return file.Length;
+    }
+
     /// <summary>The tags of every readable entry, in file order.</summary>
     public static List<string> Tags(ReadOnlySpan<byte> file)
     {
@@ -180,6 +207,8 @@ public static class TaggedEntryFile
         private int? _lastItemTag;
 
         internal Dictionary<string, (int Start, int Length)> Bodies { get; } = new(StringComparer.Ordinal);
+
+        public bool Holds(string tag) => Bodies.ContainsKey(tag);
 
         /// <summary>
         /// How many of the items 0 … <paramref name="count"/> − 1 the file can hold: none past its highest

@@ -81,22 +81,103 @@ public class RecordFileCompatibilityTests
         }
     }
 
-    [Fact]
-    public void A_tiny_file_claiming_a_vast_name_list_is_refused()
+    /// <summary>
+    /// A record of two names whose storage claims <paramref name="slots"/> slots, the empty
+    /// ones written as one long null run, and whose list claims <paramref name="size"/> names.
+    /// </summary>
+    private static byte[] ClaimingStorage(int slots, int size)
     {
         var data = new ObjectData();
-        data.name.Add("a");
-        var patched = RecordFileWriter.Write(data);
-        // Make the name storage claim 2^30 slots, filled by one long null run.
-        var arrayAt = Array.IndexOf(patched, (byte)17);
-        BitConverter.GetBytes(1 << 30).CopyTo(patched, arrayAt + 5);
-        var nullRunAt = Array.IndexOf(patched, (byte)13, arrayAt);
-        var tail = patched[(nullRunAt + 2)..];
-        var head = patched[..nullRunAt];
-        var longRun = new byte[] { 14 }.Concat(BitConverter.GetBytes((1 << 30) - 1)).ToArray();
+        data.name.Add("bathroom_duck");
+        data.IsFlip.Add(false);
+        data.name.Add("bathroom_tub");
+        data.IsFlip.Add(true);
+        var bytes = RecordFileWriter.Write(data);
+        var storage = IndexOf(bytes, [17, 5, 0, 0, 0]);
+        var emptySlots = IndexOf(bytes, [13, 2], storage);
+        var patched = bytes[..emptySlots].Concat(new byte[] { 14 }).Concat(BitConverter.GetBytes(slots - 2)).Concat(bytes[(emptySlots + 2)..]).ToArray();
+        BitConverter.GetBytes(slots).CopyTo(patched, storage + 5);
+        BitConverter.GetBytes(size).CopyTo(patched, IndexOf(patched, [9, 5, 0, 0, 0]) + 5);
+        return patched;
+    }
 
-        var error = Record.Exception(() => RecordFileReader.Read(head.Concat(longRun).Concat(tail).ToArray()));
+    public static TheoryData<int> VastStorage => [1 << 30, Array.MaxLength];
 
-        Assert.IsType<StoreFormatException>(error);
+    [Theory]
+    [MemberData(nameof(VastStorage))]
+    public void A_tiny_record_claiming_vast_storage_loads_its_names_without_setting_the_storage_aside(int slots)
+    {
+        var bytes = ClaimingStorage(slots, 2);
+        RecordFileReader.Read(bytes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var data = RecordFileReader.Read(bytes);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The claimed storage would take gigabytes; the file is under a kilobyte.
+        Assert.True(allocated < 256 * 1024, $"reading a file of {bytes.Length} bytes set aside {allocated} bytes");
+        Assert.Equal(["bathroom_duck", "bathroom_tub"], data.name);
+        Assert.Equal([false, true], data.IsFlip);
+        Assert.Equal(slots, data.name.Capacity);
+        Assert.Equal(bytes, RecordFileWriter.Write(data));
+    }
+
+    public static TheoryData<string, int, int> Impossible => new()
+    {
+        { "storage larger than a list can hold", Array.MaxLength + 1, 2 },
+        { "a size beyond the storage", 1 << 20, (1 << 20) + 1 },
+        { "a size beyond the names the storage holds", 1 << 30, 3 },
+        { "a negative size", 1 << 30, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Impossible))]
+    public void A_record_claiming_what_no_list_can_be_is_refused(string what, int slots, int size)
+    {
+        var error = Record.Exception(() => RecordFileReader.Read(ClaimingStorage(slots, size)));
+
+        Assert.True(error is StoreFormatException, $"{what}: {error?.GetType().Name} {error?.Message}");
+    }
+
+    /// <summary>
+    /// The same record with its names written after everything else and the
+    /// storage referring to them: a layout none of the record's writers lay
+    /// down, which only the decoder's array of the whole storage can follow.
+    /// </summary>
+    private static byte[] NamesAfterTheirStorage(byte[] bytes)
+    {
+        var first = IndexOf(bytes, [6, 7, 0, 0, 0]);
+        var second = IndexOf(bytes, [6, 8, 0, 0, 0], first);
+        var afterSecond = second + 6 + bytes[second + 5];
+        return
+        [
+            .. bytes[..first], 9, 7, 0, 0, 0, 9, 8, 0, 0, 0,
+            .. bytes[afterSecond..^1], .. bytes[first..afterSecond], 11, // the end record
+        ];
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(1 << 30, false)]
+    public void A_record_laid_out_otherwise_loads_while_its_storage_is_no_larger_than_its_file(int slots, bool loads)
+    {
+        var bytes = NamesAfterTheirStorage(ClaimingStorage(slots, 2));
+
+        var error = Record.Exception(() => Assert.Equal(["bathroom_duck", "bathroom_tub"], RecordFileReader.Read(bytes).name));
+
+        Assert.True(loads ? error is null : error is StoreFormatException, error?.ToString());
+    }
+
+    private static int IndexOf(byte[] haystack, byte[] needle, int from = 0)
+    {
+        for (var i = from; i <= haystack.Length - needle.Length; i++)
+        {
+            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle))
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("the pattern is not in the record");
     }
 }

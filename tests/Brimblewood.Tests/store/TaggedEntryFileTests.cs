@@ -64,6 +64,33 @@ public class TaggedEntryFileTests
         Assert.Equal(["prefabCount", "1", "0"], Tags(file));
     }
 
+    public static TheoryData<string, byte[], int> Damaged()
+    {
+        var two = Compose([], [TransformEntry("0", Bed), TransformEntry("1", Bed)], out _);
+        var first = TransformEntry("1", Bed).Bytes.Length;
+        return new TheoryData<string, byte[], int>
+        {
+            { "stray bytes after the entries", [.. two, 0x42, 1, 2, 3], two.Length },
+            { "cut inside the second entry", two[..^5], first },
+            { "cut inside the first entry's length", two[..4], 0 },
+            { "a terminator lost in the second entry", [.. two[..^1], 0x00], first },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void The_readable_part_of_a_file_ends_where_the_first_damaged_entry_starts(string what, byte[] file, int readable)
+    {
+        Assert.Equal(readable, ReadableLength(file, out var damage));
+        Assert.False(string.IsNullOrEmpty(damage), what);
+        Assert.Equal(file[..readable], Compose(file, [], out var composedOverDamage));
+        Assert.True(composedOverDamage, what);
+
+        var whole = file[..readable];
+        Assert.Equal(readable, ReadableLength(whole, out var none));
+        Assert.Null(none);
+    }
+
     public static TheoryData<string, byte[]> Unreadable()
     {
         var good = TransformEntry("0", Bed).Bytes;

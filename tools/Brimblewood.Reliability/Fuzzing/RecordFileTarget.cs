@@ -26,22 +26,29 @@ public sealed class RecordFileTarget : ReaderTarget
             Record([.. Enumerable.Range(0, 300).Select(i => ($"bedroom_toy_{i}", i % 3 == 0))]),
         };
 
-        // A room where items were thrown away: the lists keep their grown storage and their counters.
+        // Rooms where items were thrown away: the lists keep their grown storage and their counters,
+        // so a few names may sit in storage for many more.
+        seeds.Add(Thinned(6, 4));
+        seeds.Add(Thinned(600, 598));
+        return seeds;
+    }
+
+    private static byte[] Thinned(int added, int removed)
+    {
         var thinned = new ObjectData();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < added; i++)
         {
             thinned.name.Add("bathroom_duck_" + i);
             thinned.IsFlip.Add(i % 2 == 1);
         }
 
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < removed; i++)
         {
             thinned.name.RemoveAt(0);
             thinned.IsFlip.RemoveAt(0);
         }
 
-        seeds.Add(RecordFileWriter.Write(thinned));
-        return seeds;
+        return RecordFileWriter.Write(thinned);
     }
 
     public override IReadOnlyList<byte[]> Tokens { get; } =

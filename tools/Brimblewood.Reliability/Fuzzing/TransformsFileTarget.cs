@@ -8,8 +8,9 @@ namespace Brimblewood.Reliability.Fuzzing;
 /// <summary>
 /// The room's transforms file (tagged entries: the item count, then one
 /// transform per item), read as the room store reads it when the room opens —
-/// check every entry, read the count, index the entries, read the transform of
-/// every item the count promises — and as it reads the old file when the room
+/// find the entries before any damage, read the count (or, when the damage took
+/// it, count the items up to the first entry), index the entries, read the
+/// transform of every item counted — and as it reads the old file when the room
 /// is left and the new entries are put in front. Its one documented failure is
 /// a <see cref="StoreFormatException"/>.
 /// </summary>
@@ -82,17 +83,26 @@ public sealed class TransformsFileTarget : ReaderTarget
     public override ReadResult Read(byte[] file, object? prepared)
     {
         // Leaving the room reads the old file to keep its other entries; that never fails, it keeps what it can.
-        var composed = TaggedEntryFile.Compose(file, [TaggedEntryFile.IntegerEntry(SaveManager.CountTag, 1)], out var damaged);
+        TaggedEntryFile.Compose(file, [TaggedEntryFile.IntegerEntry(SaveManager.CountTag, 1)], out var damaged);
 
-        var tags = TaggedEntryFile.Tags(file);
-        var count = TaggedEntryFile.ReadInteger(file, SaveManager.CountTag);
-        var index = TaggedEntryFile.Index(file);
+        // Opening it restores from the entries before any damage; a file with none is moved aside.
+        var readableLength = TaggedEntryFile.ReadableLength(file, out var damage);
+        if (damage is not null && readableLength == 0)
+        {
+            throw new StoreFormatException(damage);
+        }
+
+        var readable = file.AsSpan(0, readableLength);
+        var index = TaggedEntryFile.Index(readable);
+        var count = damage is not null && !index.Holds(SaveManager.CountTag)
+            ? index.RestorableCount(int.MaxValue)
+            : TaggedEntryFile.ReadInteger(readable, SaveManager.CountTag);
         var restored = 0;
         for (var i = 0; i < index.RestorableCount(count); i++)
         {
             try
             {
-                TaggedEntryFile.ReadTransform(file, index, i.ToString(CultureInfo.InvariantCulture));
+                TaggedEntryFile.ReadTransform(readable, index, i.ToString(CultureInfo.InvariantCulture));
                 restored++;
             }
             catch (StoreFormatException)
@@ -101,23 +111,29 @@ public sealed class TransformsFileTarget : ReaderTarget
             }
         }
 
-        return new ReadResult($"read {RecordFileTarget.Bucket(tags.Count)} entries, {RecordFileTarget.Bucket(restored)} items{(damaged ? ", damaged" : string.Empty)}",
-            (composed, damaged));
+        return new ReadResult($"read {RecordFileTarget.Bucket(TaggedEntryFile.Tags(readable).Count)} entries, {RecordFileTarget.Bucket(restored)} items{(damage is null ? string.Empty : ", damaged")}",
+            (damaged, readableLength, damage));
     }
 
     public override bool IsDocumentedFailure(Exception exception) => exception is StoreFormatException;
 
-    /// <summary>A file whose every entry reads is kept byte for byte when nothing new is saved into it.</summary>
+    /// <summary>
+    /// Saving and opening agree on where a file is damaged, and saving nothing
+    /// new into a file keeps exactly its entries before the damage, byte for byte:
+    /// a file whose every entry reads comes back whole.
+    /// </summary>
     public override string? CheckAfter(byte[] file, object? prepared, ReadResult result)
     {
-        var (_, damaged) = ((byte[], bool))result.Value!;
-        if (damaged)
+        var (damaged, readableLength, damage) = ((bool, int, string?))result.Value!;
+        if (damaged != (damage is not null))
         {
-            return "a file whose every entry reads was taken for damaged when it was saved into";
+            return damaged
+                ? "a file whose every entry reads was taken for damaged when it was saved into"
+                : "a damaged file was saved into as if it were whole";
         }
 
-        var kept = TaggedEntryFile.Compose(file, [], out var damagedAgain);
-        return !damagedAgain && kept.AsSpan().SequenceEqual(file) ? null : "saving nothing new into a readable file changed it";
+        var kept = TaggedEntryFile.Compose(file, [], out _);
+        return kept.AsSpan().SequenceEqual(file.AsSpan(0, readableLength)) ? null : "saving nothing new into a file changed its entries before the damage";
     }
 
     private static TaggedEntryFile.StoredTransform Item(float x, float y, float z, float scale = 1, float rotation = 0, string tag = "Player") =>
