@@ -25,6 +25,18 @@ public sealed class DiskDataFolder : IDataFolder
 
     public byte[] ReadAllBytes(string relativePath) => File.ReadAllBytes(FullPath(relativePath));
 
+    public byte[] ReadStart(string relativePath, int maxBytes, out bool cut)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        using var stream = new FileStream(FullPath(relativePath), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[(int)Math.Min(maxBytes, Math.Max(0, stream.Length))];
+        var filled = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+
+        // The file may have grown or shrunk since its length was asked: one more byte tells.
+        cut = filled == maxBytes && stream.ReadByte() >= 0;
+        return filled == buffer.Length ? buffer : buffer[..filled];
+    }
+
     /// <summary>Writes a temporary file beside the target, flushes it to the disk, then renames it over the target.</summary>
     public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {

@@ -21,6 +21,13 @@ public interface IDataFolder
 
     byte[] ReadAllBytes(string relativePath);
 
+    /// <summary>
+    /// The first <paramref name="maxBytes"/> bytes of a file at most, so a file
+    /// grown far beyond what the game writes is read in part instead of failing
+    /// (or filling the memory); <paramref name="cut"/> says the file holds more.
+    /// </summary>
+    byte[] ReadStart(string relativePath, int maxBytes, out bool cut);
+
     void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames a file, replacing any file already at <paramref name="toPath"/>.</summary>

@@ -29,6 +29,13 @@ public sealed class MemoryDataFolder : IDataFolder
             ? (byte[])bytes.Clone()
             : throw new FileNotFoundException($"No file \"{relativePath}\" in the data folder.");
 
+    public byte[] ReadStart(string relativePath, int maxBytes, out bool cut)
+    {
+        var bytes = ReadAllBytes(relativePath);
+        cut = bytes.Length > maxBytes;
+        return cut ? bytes[..maxBytes] : bytes;
+    }
+
     public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {
         var path = DataPaths.Normalise(relativePath);

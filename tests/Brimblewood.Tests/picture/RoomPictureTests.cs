@@ -37,35 +37,17 @@ public sealed class RoomPictureTests : IDisposable
     }
 
     /// <summary>A disk that has no room left for pictures; everything else is written as usual.</summary>
-    private sealed class FullForPictures(IDataFolder disk) : IDataFolder
+    private sealed class FullForPictures(IDataFolder disk) : DataFolderDecorator(disk)
     {
-        public string Root => disk.Root;
-
-        public string FullPath(string relativePath) => disk.FullPath(relativePath);
-
-        public bool Exists(string relativePath) => disk.Exists(relativePath);
-
-        public bool FolderExists(string relativePath) => disk.FolderExists(relativePath);
-
-        public void CreateFolder(string relativePath) => disk.CreateFolder(relativePath);
-
-        public byte[] ReadAllBytes(string relativePath) => disk.ReadAllBytes(relativePath);
-
-        public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+        public override void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
         {
             if (relativePath.StartsWith(DialogSavePictureManager.PictureFolder + "/", StringComparison.Ordinal))
             {
                 throw new IOException("No space left on device");
             }
 
-            disk.WriteAllBytes(relativePath, bytes);
+            Inner.WriteAllBytes(relativePath, bytes);
         }
-
-        public void Move(string fromPath, string toPath) => disk.Move(fromPath, toPath);
-
-        public void Delete(string relativePath) => disk.Delete(relativePath);
-
-        public IReadOnlyList<string> ListFiles(string relativeFolder) => disk.ListFiles(relativeFolder);
     }
 
     private sealed record Room(HeadlessHost Host, BlankScreenCapture Capture, SnapshotShareSheet Share);

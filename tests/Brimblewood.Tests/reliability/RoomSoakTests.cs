@@ -31,32 +31,14 @@ public class RoomSoakTests
     }
 
     /// <summary>A data folder that silently drops every write of the files whose names start with the prefix.</summary>
-    private sealed class LosingFolder(IDataFolder real, string prefix) : IDataFolder
+    private sealed class LosingFolder(IDataFolder real, string prefix) : DataFolderDecorator(real)
     {
-        public string Root => real.Root;
-
-        public string FullPath(string relativePath) => real.FullPath(relativePath);
-
-        public bool Exists(string relativePath) => real.Exists(relativePath);
-
-        public bool FolderExists(string relativePath) => real.FolderExists(relativePath);
-
-        public void CreateFolder(string relativePath) => real.CreateFolder(relativePath);
-
-        public byte[] ReadAllBytes(string relativePath) => real.ReadAllBytes(relativePath);
-
-        public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+        public override void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
         {
             if (!relativePath.StartsWith(prefix, StringComparison.Ordinal))
             {
-                real.WriteAllBytes(relativePath, bytes);
+                Inner.WriteAllBytes(relativePath, bytes);
             }
         }
-
-        public void Move(string fromPath, string toPath) => real.Move(fromPath, toPath);
-
-        public void Delete(string relativePath) => real.Delete(relativePath);
-
-        public IReadOnlyList<string> ListFiles(string relativeFolder) => real.ListFiles(relativeFolder);
     }
 }

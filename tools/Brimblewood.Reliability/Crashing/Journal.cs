@@ -33,37 +33,23 @@ public sealed class Journal : ILogSink
 }
 
 /// <summary>A data folder that puts every completed write, move and deletion into the journal.</summary>
-public sealed class JournalFolder(IDataFolder real, Journal journal) : IDataFolder
+public sealed class JournalFolder(IDataFolder real, Journal journal) : DataFolderDecorator(real)
 {
-    public string Root => real.Root;
-
-    public string FullPath(string relativePath) => real.FullPath(relativePath);
-
-    public bool Exists(string relativePath) => real.Exists(relativePath);
-
-    public bool FolderExists(string relativePath) => real.FolderExists(relativePath);
-
-    public void CreateFolder(string relativePath) => real.CreateFolder(relativePath);
-
-    public byte[] ReadAllBytes(string relativePath) => real.ReadAllBytes(relativePath);
-
-    public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
+    public override void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {
-        real.WriteAllBytes(relativePath, bytes);
+        Inner.WriteAllBytes(relativePath, bytes);
         journal.Changed(DataPaths.Normalise(relativePath), bytes.ToArray());
     }
 
-    public void Move(string fromPath, string toPath)
+    public override void Move(string fromPath, string toPath)
     {
-        real.Move(fromPath, toPath);
+        Inner.Move(fromPath, toPath);
         journal.Changed(DataPaths.Normalise(fromPath), null, DataPaths.Normalise(toPath));
     }
 
-    public void Delete(string relativePath)
+    public override void Delete(string relativePath)
     {
-        real.Delete(relativePath);
+        Inner.Delete(relativePath);
         journal.Changed(DataPaths.Normalise(relativePath), null);
     }
-
-    public IReadOnlyList<string> ListFiles(string relativeFolder) => real.ListFiles(relativeFolder);
 }
