@@ -39,6 +39,10 @@ internal static class GameProcess
         return Finish(process, output, errors);
     }
 
+    /// <summary>Games that do not depend on each other, played at the same time; their results in the same order.</summary>
+    public static Result[] RunSideBySide(params IEnumerable<string>[] runs) =>
+        Task.WhenAll(runs.Select(args => Task.Run(() => Run(args)))).GetAwaiter().GetResult();
+
     /// <summary>Starts the game and waits for its first frame on the screen, then asks it to stop as the system would.</summary>
     public static Result RunUntilFirstFrameThenStop(IEnumerable<string> args)
     {
@@ -92,15 +96,34 @@ internal static class GameProcess
         return Process.Start(start)!;
     }
 
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>Everything a failed run told: its exit code (a signal shows as 128 + its number) and both streams.</summary>
+        public override string ToString() =>
+            $"the game exited with {ExitCode}\n--- its error output ---\n{Errors}\n--- its output ---\n{Output}";
+    }
+
+    /// <summary>Fails the test with the game's exit code and output unless it ended with 0.</summary>
+    public static void AssertExitedCleanly(Result run)
+    {
+        if (run.ExitCode != 0)
+        {
+            Assert.Fail(run.ToString());
+        }
+    }
 }
 
-/// <summary>A test that opens the real window: skipped where there is no display to open it on.</summary>
+/// <summary>
+/// A test that opens the real window: skipped where there is no display to open it on,
+/// unless the window tests are required (CI sets BRIMBLEWOOD_WINDOW_TESTS=required), where
+/// it runs and fails instead of passing unseen.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var required = Environment.GetEnvironmentVariable("BRIMBLEWOOD_WINDOW_TESTS") == "required";
+        if (!required && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Skip = "No display (run the tests under xvfb-run to open the window).";
         }

@@ -42,10 +42,10 @@ public class PictureWindowTests
         File.WriteAllText(temp.File("decorate.jsonl"), Decorate + "\n" + """{"frame":240,"type":"move","x":1000,"y":700}""" + "\n");
         File.WriteAllText(temp.File("photo.jsonl"), Decorate + "\n" + TakeAndKeep + "\n");
 
-        var shot = GameProcess.Run(["--data-dir", DataFolder(temp, "shot"), "--seed", "3", "--scene", "Bedroom", "--replay", temp.File("decorate.jsonl"), "--frames", "243", "--screenshot", temp.File("room.png")]);
-        Assert.True(shot.ExitCode == 0, shot.Errors);
-        var photo = GameProcess.Run(["--data-dir", DataFolder(temp, "photo"), "--seed", "3", "--scene", "Bedroom", "--replay", temp.File("photo.jsonl")]);
-        Assert.True(photo.ExitCode == 0, photo.Errors);
+        var runs = GameProcess.RunSideBySide(
+            ["--data-dir", DataFolder(temp, "shot"), "--seed", "3", "--scene", "Bedroom", "--replay", temp.File("decorate.jsonl"), "--frames", "243", "--screenshot", temp.File("room.png")],
+            ["--data-dir", DataFolder(temp, "photo"), "--seed", "3", "--scene", "Bedroom", "--replay", temp.File("photo.jsonl")]);
+        Assert.All(runs, GameProcess.AssertExitedCleanly);
 
         var screen = PngCodec.Decode(File.ReadAllBytes(temp.File("room.png")), "room");
         var stored = PngCodec.Decode(File.ReadAllBytes(Path.Combine(temp.File("photo"), "TempImages", "Bedroom.png")), "Bedroom");

@@ -19,7 +19,7 @@ public class SharedDataFolderTests
 
         // Testers read the folder while the game plays on it.
         var inspect = GameProcess.Run(["inspect", "--data-dir", data]);
-        Assert.True(inspect.ExitCode == 0, inspect.Errors);
+        GameProcess.AssertExitedCleanly(inspect);
         using (var json = JsonDocument.Parse(inspect.Output))
         {
             Assert.Equal(data, json.RootElement.GetProperty("dataDir").GetString());
@@ -33,7 +33,7 @@ public class SharedDataFolderTests
         for (var copy = 2; copy <= 3; copy++)
         {
             var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data]);
-            Assert.True(run.ExitCode == 0, $"copy {copy}: {run.Errors}");
+            Assert.True(run.ExitCode == 0, $"copy {copy}: {run}");
             Assert.DoesNotContain(TurnedAway, run.Errors);
         }
     }

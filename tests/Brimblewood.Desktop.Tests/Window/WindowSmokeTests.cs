@@ -20,11 +20,9 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("play.jsonl"), ClickPlay);
 
-        var first = GameProcess.Run(Replay(temp, "first"));
-        var second = GameProcess.Run(Replay(temp, "second"));
+        var runs = GameProcess.RunSideBySide(Replay(temp, "first"), Replay(temp, "second"));
 
-        Assert.True(first.ExitCode == 0, first.Errors);
-        Assert.True(second.ExitCode == 0, second.Errors);
+        Assert.All(runs, GameProcess.AssertExitedCleanly);
         var picture = PngCodec.Decode(File.ReadAllBytes(temp.File("first.png")), "first");
 
         // The design picture whatever the window's size, and not one flat colour.
@@ -32,7 +30,7 @@ public class WindowSmokeTests
         Assert.True(DistinctColours(picture) > 500, "the screenshot looks blank");
         Assert.Equal(File.ReadAllBytes(temp.File("first.png")), File.ReadAllBytes(temp.File("second.png")));
 
-        Assert.Contains("The first frame is on the screen.", first.Errors);
+        Assert.Contains("The first frame is on the screen.", runs[0].Errors);
     }
 
     [WindowFact]
@@ -43,7 +41,7 @@ public class WindowSmokeTests
         var run = GameProcess.RunUntilFirstFrameThenStop(["--data-dir", temp.File("data"), "--window", "640x360"]);
 
         // The game manager keeps its depth counter when the application quits.
-        Assert.True(run.ExitCode == 0, run.Errors);
+        GameProcess.AssertExitedCleanly(run);
         Assert.Contains("SaveLayer", File.ReadAllText(temp.File("data/settings.json")));
     }
 
@@ -55,7 +53,7 @@ public class WindowSmokeTests
             ["--headless", "--data-dir", temp.File("data"), "--frames", "30", "--screenshot", temp.File("shot.png")],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
-        Assert.True(run.ExitCode == 0, run.Errors);
+        GameProcess.AssertExitedCleanly(run);
         var picture = PngCodec.Decode(File.ReadAllBytes(temp.File("shot.png")), "shot");
         Assert.Equal((1920, 1080), (picture.Width, picture.Height));
         Assert.DoesNotContain("first frame", run.Errors);
