@@ -43,7 +43,7 @@ public static class GameLauncher
         InputRecording? replay = null;
         if (options.ReplayFile is { } replayFile && !InputRecording.TryLoad(replayFile, out replay, out var replayError))
         {
-            errors.WriteLine($"brimblewood: the replay cannot be used: {replayError}");
+            errors.WriteLine($"brimblewood: the replay cannot be used: {LogText.OneLine(replayError)}");
             return StartFailedExitCode;
         }
 

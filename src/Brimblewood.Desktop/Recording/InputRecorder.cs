@@ -64,6 +64,14 @@ public sealed class InputRecorder : IDisposable
             return;
         }
 
+        if (frame > InputRecording.LastFrame)
+        {
+            // Lines past it could not be replayed; the recording keeps what can.
+            _log?.Warning($"The input recording stops at frame {InputRecording.LastFrame}, the last a recording can replay.");
+            _failed = true;
+            return;
+        }
+
         _lastFrame = frame;
         _frameEvents.Clear();
         RecordMouse(frame, input);

@@ -9,7 +9,19 @@ namespace Brimblewood.Desktop.Recording;
 /// </summary>
 public sealed class InputRecording
 {
+    /// <summary>
+    /// The latest frame an event may name: three days of play at 60 frames a
+    /// second, far longer than anyone records. The bound keeps the frames the
+    /// player counts on from it (the run's end 30 frames after the last event,
+    /// a key's next press two frames on) well inside a whole number, where a
+    /// frame near the largest one would wrap round and end the run at once.
+    /// </summary>
+    public const int LastFrame = 3 * 24 * 60 * 60 * 60;
+
     private InputRecording(IReadOnlyList<InputEvent> events) => Events = events;
+
+    internal static string BeyondLastFrame(string frame) =>
+        $"frame {frame} is beyond frame {LastFrame}, the last a recording may use (three days at 60 frames a second)";
 
     public IReadOnlyList<InputEvent> Events { get; }
 

@@ -70,7 +70,7 @@ public static class RecordingLine
                 switch (field.Name)
                 {
                     case "frame" when frame is null:
-                        frame = Integer(field, lineNumber, "frame", minimum: 0);
+                        frame = Frame(field, lineNumber);
                         break;
                     case "type" when type is null:
                         type = Text(field, lineNumber);
@@ -156,6 +156,17 @@ public static class RecordingLine
         }
 
         return value;
+    }
+
+    private static int Frame(JsonProperty field, int lineNumber)
+    {
+        // A whole number too large for an int is as far beyond the last frame as one that fits.
+        if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetDecimal(out var frame) && frame == decimal.Truncate(frame) && frame > InputRecording.LastFrame)
+        {
+            throw new RecordingFormatException(lineNumber, InputRecording.BeyondLastFrame(field.Value.GetRawText()));
+        }
+
+        return Integer(field, lineNumber, "frame", minimum: 0);
     }
 
     private static float Coordinate(JsonProperty field, int lineNumber, int limit)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brimblewood.Engine.Input;
 using Brimblewood.Engine.Rendering;
 
@@ -72,6 +73,11 @@ internal sealed class RecordingTimeline
         if (!fits || e.Frame < 0 || e.Finger < 0)
         {
             throw new RecordingFormatException(lineNumber, $"{e} is not a complete event");
+        }
+
+        if (e.Frame > InputRecording.LastFrame)
+        {
+            throw new RecordingFormatException(lineNumber, InputRecording.BeyondLastFrame(e.Frame.ToString(CultureInfo.InvariantCulture)));
         }
 
         if (e.Position is { } p && !(p.X >= 0 && p.X <= Screen.DesignWidth && p.Y >= 0 && p.Y <= Screen.DesignHeight))

@@ -8,7 +8,7 @@ namespace Brimblewood.Desktop.Services;
 /// </summary>
 public interface IProcessLauncher
 {
-    /// <summary>Whether the program can be started: a path that exists, or a name found on the search path.</summary>
+    /// <summary>Whether the program can be started: an absolute path to a program, or a name found in an absolute folder of the search path.</summary>
     bool IsAvailable(string program);
 
     /// <summary>

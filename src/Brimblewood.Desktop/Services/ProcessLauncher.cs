@@ -5,8 +5,8 @@ using System.Text;
 namespace Brimblewood.Desktop.Services;
 
 /// <summary>
-/// Starts desktop programs with <see cref="ProcessStartInfo.ArgumentList"/> and
-/// no shell. Each started process is watched on the thread pool until it ends
+/// Starts desktop programs, found by <see cref="SearchPath"/>, with
+/// <see cref="ProcessStartInfo.ArgumentList"/> and no shell. Each started process is watched on the thread pool until it ends
 /// and is then released, so none is left behind as a zombie and the frame loop
 /// never waits for one.
 /// </summary>
@@ -23,23 +23,18 @@ public sealed class ProcessLauncher : IProcessLauncher
     /// <summary>The operating-system id of the last process started, or 0.</summary>
     public int LastProcessId { get; private set; }
 
-    public bool IsAvailable(string program)
-    {
-        if (program.Contains(Path.DirectorySeparatorChar) || program.Contains(Path.AltDirectorySeparatorChar))
-        {
-            return File.Exists(program);
-        }
-
-        var extensions = OperatingSystem.IsWindows()
-            ? (_environment("PATHEXT") ?? ".EXE;.CMD;.BAT").Split(';', StringSplitOptions.RemoveEmptyEntries).Prepend(string.Empty)
-            : [string.Empty];
-        var folders = (_environment("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
-        return folders.Any(folder => extensions.Any(ext => File.Exists(Path.Combine(folder, program + ext))));
-    }
+    public bool IsAvailable(string program) => SearchPath.Find(program, _environment) is not null;
 
     public bool TryStart(string program, IReadOnlyList<string> arguments, string? standardInput, out string? failure)
     {
-        var start = new ProcessStartInfo(program)
+        // The path found is what starts: given a bare name, the process API would look in the working folder first.
+        if (SearchPath.Find(program, _environment) is not { } path)
+        {
+            failure = $"no program \"{program}\" was found in the absolute folders of the search path";
+            return false;
+        }
+
+        var start = new ProcessStartInfo(path)
         {
             UseShellExecute = false,
             CreateNoWindow = true,

@@ -45,6 +45,13 @@ public static class StoredDataCommand
 
             json.WriteEndObject();
             WriteStringOrNull(json, "settingsError", settings.Error);
+            json.WriteStartArray("settingsWarnings");
+            foreach (var warning in settings.Warnings)
+            {
+                json.WriteStringValue(warning);
+            }
+
+            json.WriteEndArray();
             json.WriteStartArray("rooms");
             for (var i = 0; i < GameScenes.Rooms.Count; i++)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimblewood.Desktop.Recording;
+using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Input;
 using Brimblewood.Engine.Rendering;
@@ -137,6 +138,10 @@ public class RecordingTests
     [InlineData("{\"frame\":1,\"type\":\"move\",\"x\":5,\"y\":5,\"finger\":2}", 1, "finger 2 moves but is not down")]
     [InlineData("{\"frame\":1,\"type\":\"up\"}", 1, "the mouse goes up but is not down")]
     [InlineData("{\"frame\":3,\"type\":\"key\",\"key\":\"Escape\"}\n{\"frame\":4,\"type\":\"key\",\"key\":\"Escape\"}", 2, "it can be pressed again from frame 5")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5}\n{\"frame\":2147483640,\"type\":\"up\"}", 2, "frame 2147483640 is beyond frame 15552000, the last a recording may use")]
+    [InlineData("{\"frame\":2147483647,\"type\":\"key\",\"key\":\"Escape\"}", 1, "frame 2147483647 is beyond frame 15552000")]
+    [InlineData("{\"frame\":15552001,\"type\":\"key\",\"key\":\"Escape\"}", 1, "frame 15552001 is beyond frame 15552000")]
+    [InlineData("{\"frame\":99999999999,\"type\":\"key\",\"key\":\"Escape\"}", 1, "frame 99999999999 is beyond frame 15552000")]
     public void A_bad_line_is_reported_with_its_number(string content, int line, string reason)
     {
         using var folder = new TempFolder();
@@ -159,5 +164,31 @@ public class RecordingTests
 
         Assert.False(InputRecording.TryLoad("/no/such/recording.jsonl", out _, out var error));
         Assert.StartsWith("/no/such/recording.jsonl could not be read: ", error);
+    }
+
+    [Fact]
+    public void The_last_frame_a_recording_may_use_still_ends_after_it_and_no_event_made_in_code_goes_beyond_it()
+    {
+        var longest = InputRecording.Parse(new StringReader($"{{\"frame\":{InputRecording.LastFrame},\"type\":\"key\",\"key\":\"Escape\"}}\n"));
+        Assert.Equal(InputRecording.LastFrame + RecordingPlayer.FramesAfterLastEvent, new RecordingPlayer(longest).FinalFrame);
+
+        var beyond = Assert.Throws<RecordingFormatException>(() => InputRecording.From([InputEvent.Down(1, new Vector2(5, 5)), InputEvent.Up(int.MaxValue)]));
+        Assert.Equal(2, beyond.Line);
+        Assert.StartsWith($"frame {int.MaxValue} is beyond", beyond.Reason);
+    }
+
+    [Fact]
+    public void A_session_recorded_beyond_the_last_frame_keeps_what_can_be_replayed()
+    {
+        var text = new StringWriter();
+        var log = new MemoryLogSink();
+        using (var recorder = new InputRecorder(text, new DebugLog(log)))
+        {
+            recorder.RecordFrame(InputRecording.LastFrame, new FrameInput(new Vector2(10, 10), false));
+            recorder.RecordFrame(InputRecording.LastFrame + 1, new FrameInput(new Vector2(20, 20), false));
+        }
+
+        Assert.Single(InputRecording.Parse(new StringReader(text.ToString())).Events);
+        Assert.Contains($"The input recording stops at frame {InputRecording.LastFrame}, the last a recording can replay.", log.Texts);
     }
 }

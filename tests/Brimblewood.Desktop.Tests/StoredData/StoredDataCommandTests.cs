@@ -104,6 +104,7 @@ public class StoredDataCommandTests
         Assert.Equal(before, FolderSnapshot.Of(temp.Path));
         Assert.Empty(json.RootElement.GetProperty("settings").EnumerateObject());
         Assert.Contains("move the file aside", json.RootElement.GetProperty("settingsError").GetString());
+        Assert.Empty(json.RootElement.GetProperty("settingsWarnings").EnumerateArray());
         Assert.Equal(0, json.RootElement.GetProperty("analyticsEvents").GetInt32());
 
         var missing = temp.File("never-made");
@@ -111,6 +112,34 @@ public class StoredDataCommandTests
         Assert.Equal(0, StoredDataCommand.Run(missing, TextWriter.Null, errors));
         Assert.False(Directory.Exists(missing));
         Assert.Contains("there is no data folder", errors.ToString());
+    }
+
+    [Fact]
+    public void A_setting_whose_name_is_not_text_is_reported_escaped_and_the_rest_is_read_as_the_game_reads_it()
+    {
+        using var temp = new TempFolder();
+        byte[] settings =
+        [
+            .. "{\"Bedroom_Wall\": 2, \"bad"u8, 0xFF, 0xC3, .. "\\u001b\": 1, \"half\\ud800\": 3, "u8,
+            .. "\"title\\u001b]0;t\\u0007\\r\": \"x\", \"csi"u8, 0xC2, 0x9B, .. "\": 4, \"Mute\": 1}"u8,
+        ];
+        File.WriteAllBytes(temp.File("settings.json"), settings);
+        var before = FolderSnapshot.Of(temp.Path);
+
+        using var json = JsonDocument.Parse(Render(temp.Path));
+
+        Assert.Equal(before, FolderSnapshot.Of(temp.Path));
+        var root = json.RootElement;
+        Assert.Equal("{\"Bedroom_Wall\":2,\"Mute\":1,\"csi\\u009B\":4}", Compact(root.GetProperty("settings")));
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("settingsError").ValueKind);
+        Assert.Equal(
+        [
+            "the setting named \"bad\\xff\\xc3\\u001b\" has a name that is not text (bytes that are not UTF-8, or half a character) and is skipped",
+            "the setting named \"half\\ud800\" has a name that is not text (bytes that are not UTF-8, or half a character) and is skipped",
+            "\"title\\u001b]0;t\\u0007\\u000d\" is not a 32-bit whole number and is skipped",
+        ],
+        root.GetProperty("settingsWarnings").EnumerateArray().Select(w => w.GetString()));
+        Assert.Equal(2, root.GetProperty("rooms")[0].GetProperty("surfaces").GetProperty("wall").GetInt32());
     }
 
     private static string Render(string root)
