@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
-using Brimblewood.Scenes;
 
 namespace Brimblewood.Desktop.CommandLine;
 
@@ -14,19 +12,10 @@ internal static class LaunchOptionsParser
 {
     public const string StoredDataCommand = "inspect";
 
-    private static readonly HashSet<string> s_flags = new(StringComparer.Ordinal) { "--fullscreen", "--headless" };
-
-    private static readonly HashSet<string> s_valued = new(StringComparer.Ordinal)
-    {
-        "--data-dir", "--window", "--scene", "--seed", "--replay", "--record", "--frames", "--screenshot",
-    };
-
-    private static readonly HashSet<string> s_paths = new(StringComparer.Ordinal) { "--data-dir", "--replay", "--record", "--screenshot" };
-
     public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out LaunchOptions? options, [NotNullWhen(false)] out string? error)
     {
         options = null;
-        if (args.Any(a => a is "--help" or "-h"))
+        if (args.Any(a => a is LaunchOptionTable.Help or "-h"))
         {
             options = new LaunchOptions { Mode = LaunchMode.Help };
             error = null;
@@ -54,7 +43,7 @@ internal static class LaunchOptionsParser
             var equals = arg.IndexOf('=');
             var name = equals < 0 ? arg : arg[..equals];
             string? value = equals < 0 ? null : arg[(equals + 1)..];
-            if (!s_flags.Contains(name) && !s_valued.Contains(name))
+            if (LaunchOptionTable.Find(name) is not { } option)
             {
                 error = $"unknown option {name}";
                 return false;
@@ -66,7 +55,7 @@ internal static class LaunchOptionsParser
                 return false;
             }
 
-            if (s_flags.Contains(name))
+            if (option.IsFlag)
             {
                 if (value is not null)
                 {
@@ -88,17 +77,20 @@ internal static class LaunchOptionsParser
                     return false;
                 }
 
-                if (s_paths.Contains(name) && !IsUsablePath(value))
+                if (option.IsPath && !IsUsablePath(value))
                 {
                     error = $"{name}: \"{value}\" is not a usable path";
                     return false;
                 }
             }
 
-            if (!TryApply(result, name, value, out result, out error))
+            if (option.Applied(result, value, out var refusal) is not { } next)
             {
+                error = refusal ?? $"{name}: \"{value}\" cannot be used";
                 return false;
             }
+
+            result = next;
         }
 
         error = CheckCombination(result, seen);
@@ -109,59 +101,6 @@ internal static class LaunchOptionsParser
 
         options = result;
         return true;
-    }
-
-    private static bool TryApply(LaunchOptions current, string name, string? value, out LaunchOptions next, [NotNullWhen(false)] out string? error)
-    {
-        next = current;
-        error = null;
-        switch (name)
-        {
-            case "--data-dir":
-                next = current with { DataDir = value };
-                break;
-            case "--window" when WindowSize.TryParse(value!, out var size):
-                next = current with { Window = size };
-                break;
-            case "--window":
-                error = $"--window: \"{value}\" is not a size like 1280x720 (each side 1 to {WindowSize.MaximumSide})";
-                break;
-            case "--fullscreen":
-                next = current with { Fullscreen = true };
-                break;
-            case "--scene" when TryParseScene(value!, out var index):
-                next = current with { SceneBuildIndex = index };
-                break;
-            case "--scene":
-                error = $"--scene: \"{value}\" is neither a scene name nor a build index 0 to {GameScenes.All.Count - 1}";
-                break;
-            case "--seed" when TryParseInt(value!, out var seed):
-                next = current with { Seed = seed };
-                break;
-            case "--seed":
-                error = $"--seed: \"{value}\" is not a 32-bit whole number";
-                break;
-            case "--replay":
-                next = current with { ReplayFile = value };
-                break;
-            case "--record":
-                next = current with { RecordFile = value };
-                break;
-            case "--frames" when TryParseInt(value!, out var frames) && frames > 0:
-                next = current with { Frames = frames };
-                break;
-            case "--frames":
-                error = $"--frames: \"{value}\" is not a whole number of frames above 0";
-                break;
-            case "--screenshot":
-                next = current with { ScreenshotFile = value };
-                break;
-            case "--headless":
-                next = current with { Headless = true };
-                break;
-        }
-
-        return error is null;
     }
 
     private static string? CheckCombination(LaunchOptions options, HashSet<string> seen)
@@ -190,22 +129,6 @@ internal static class LaunchOptionsParser
         return null;
     }
 
-    private static bool TryParseScene(string text, out int buildIndex)
-    {
-        buildIndex = -1;
-        for (var i = 0; i < GameScenes.All.Count; i++)
-        {
-            if (string.Equals(GameScenes.All[i], text, StringComparison.OrdinalIgnoreCase))
-            {
-                buildIndex = i;
-                return true;
-            }
-        }
-
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out buildIndex)
-            && buildIndex >= 0 && buildIndex < GameScenes.All.Count;
-    }
-
     private static bool IsUsablePath(string text)
     {
         try
@@ -218,7 +141,4 @@ internal static class LaunchOptionsParser
             return false;
         }
     }
-
-    private static bool TryParseInt(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }
