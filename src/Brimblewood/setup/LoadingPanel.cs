@@ -1,5 +1,4 @@
 using Brimblewood.Engine.Core;
-using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
 using Brimblewood.Scenes;
 
@@ -51,15 +50,5 @@ internal static class LoadingPanel
         loader.loading = loadingText.Object;
         panel.AddComponent<LoadingPanelOpener>();
         return loader;
-    }
-}
-
-/// <summary>Opens a hidden loading panel for a scene: shown first, then given its build index before it starts.</summary>
-public sealed class LoadingPanelOpener : Component
-{
-    public void Open(int buildIndex)
-    {
-        Object.SetActive(true);
-        GetComponent<splash>()?.SetLevel(buildIndex);
     }
 }

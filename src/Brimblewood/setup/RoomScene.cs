@@ -161,9 +161,3 @@ internal static class RoomScene
         bin.AddComponent<CollisionDetector>();
     }
 }
-
-/// <summary>Closing the window while a room is open saves its layout, as leaving it does.</summary>
-public sealed class SaveOnQuit : Component
-{
-    protected override void OnApplicationQuit() => GetComponent<SaveManager>()?.OnSceneChangeSave();
-}

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
@@ -173,60 +172,5 @@ internal static class RoomSelectionScene
         loader.FileName = room.Scene;
         loader.Renderer = picture.AddComponent<SpriteRenderer>();
         picture.AddComponent<FitPicture>().Box = PictureBox;
-    }
-}
-
-/// <summary>Keeps a world object over a widget, as the widget moves: a sprite card riding in a scroll list.</summary>
-public sealed class FollowWidget : Component
-{
-    public WidgetRect? Anchor;
-
-    protected override void OnStart() => Follow();
-
-    protected override void OnLateTick() => Follow();
-
-    private void Follow()
-    {
-        if (Anchor is not { IsAlive: true } anchor || World.Cameras.Main is not { } camera)
-        {
-            return;
-        }
-
-        var centre = anchor.ScreenBounds.Center;
-        var world = camera.ScreenToWorld(new Vector3(centre, 0));
-        var at = Transform.Position;
-        if (at.X != world.X || at.Y != world.Y)
-        {
-            Transform.Position = new Vector3(world.X, world.Y, at.Z);
-        }
-    }
-}
-
-/// <summary>
-/// Makes a shown picture of any size fill a box: the picture is cut to the
-/// box's proportions about its middle, then scaled to the box.
-/// </summary>
-public sealed class FitPicture : Component
-{
-    /// <summary>The box in the parent's units.</summary>
-    public Vector2 Box = Vector2.One;
-
-    protected override void OnStart()
-    {
-        if (GetComponent<SpriteRenderer>() is not { Sprite: { } shown } renderer || shown.Rect.Width <= 0 || shown.Rect.Height <= 0
-            || Box.X <= 0 || Box.Y <= 0)
-        {
-            return;
-        }
-
-        var rect = shown.Rect;
-        var wanted = Box.X / Box.Y;
-        var cut = rect.Width / rect.Height > wanted
-            ? new RectangleF(rect.X + (rect.Width - rect.Height * wanted) / 2, rect.Y, rect.Height * wanted, rect.Height)
-            : new RectangleF(rect.X, rect.Y + (rect.Height - rect.Width / wanted) / 2, rect.Width, rect.Width / wanted);
-        var fitted = new Sprite(shown.Name, shown.Texture, cut, new Vector2(0.5f, 0.5f), shown.PixelsPerUnit);
-        renderer.Sprite = fitted;
-        var scale = Box.X / fitted.Size.X;
-        Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 }
