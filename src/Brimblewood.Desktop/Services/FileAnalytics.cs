@@ -37,10 +37,10 @@ public sealed class FileAnalytics : IAnalytics
     {
         try
         {
-            var path = _folder.FullPath(RelativePath);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var bytes = Encoding.UTF8.GetBytes(Line(name, _clock.GetUtcNow()));
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+
+            // Never appended to through a link out of the data folder, nor opened when it is a FIFO (which would wait).
+            using var stream = DataFolderFiles.OpenForAppend(_folder.Root, RelativePath);
             stream.Write(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security;
 using System.Text;
 using Brimblewood.Engine.Diagnostics;
+using Brimblewood.Engine.Services;
 
 namespace Brimblewood.Desktop.Services;
 
@@ -29,13 +30,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var path = Path.Combine(dataDir, RelativePath);
+            DataFolderFiles.RequireFolderInside(dataDir, Path.GetDirectoryName(path)!, RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (File.Exists(path) && new FileInfo(path).Length > MaximumBytes)
             {
                 File.Move(path, Path.Combine(dataDir, OldRelativePath), overwrite: true);
             }
 
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Never appended to through a link out of the data folder, nor opened when it is a FIFO (which would wait).
+            var stream = DataFolderFiles.OpenForAppend(dataDir, RelativePath);
             var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true, NewLine = "\n" };
             var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
             writer.WriteLine($"--- session {stamp} ---");

@@ -1,6 +1,9 @@
 namespace Brimblewood.Engine.Services;
 
-/// <summary>The data folder on the device's disk.</summary>
+/// <summary>
+/// The data folder on the device's disk. What it reads and changes stays inside
+/// the folder, whatever links are put in it (see <see cref="DataFolderFiles"/>).
+/// </summary>
 public sealed class DiskDataFolder : IDataFolder
 {
     public DiskDataFolder(string root)
@@ -21,42 +24,80 @@ public sealed class DiskDataFolder : IDataFolder
 
     public bool FolderExists(string relativePath) => Directory.Exists(FullPath(relativePath));
 
-    public void CreateFolder(string relativePath) => Directory.CreateDirectory(FullPath(relativePath));
+    public void CreateFolder(string relativePath)
+    {
+        var path = FullPath(relativePath);
+        DataFolderFiles.RequireFolderInside(Root, path, relativePath);
+        Directory.CreateDirectory(path);
+    }
 
-    public byte[] ReadAllBytes(string relativePath) => File.ReadAllBytes(FullPath(relativePath));
+    /// <summary>
+    /// The whole file, when it is a plain file of the folder within its kind's
+    /// <see cref="StoredFileLimits"/>; anything else is a <see cref="RefusedFileException"/>.
+    /// </summary>
+    public byte[] ReadAllBytes(string relativePath)
+    {
+        var limit = StoredFileLimits.For(relativePath);
+        using var stream = DataFolderFiles.OpenForReading(Root, relativePath);
+        var cut = stream.Length > limit;
+        var bytes = cut ? [] : ReadStart(stream, limit, out cut);
+        if (cut)
+        {
+            throw new RefusedFileException($"\"{relativePath}\" holds more than the {limit} bytes the game reads of such a file; the game does not use it.");
+        }
+
+        return bytes;
+    }
 
     public byte[] ReadStart(string relativePath, int maxBytes, out bool cut)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        using var stream = new FileStream(FullPath(relativePath), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[(int)Math.Min(maxBytes, Math.Max(0, stream.Length))];
-        var filled = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-
-        // The file may have grown or shrunk since its length was asked: one more byte tells.
-        cut = filled == maxBytes && stream.ReadByte() >= 0;
-        return filled == buffer.Length ? buffer : buffer[..filled];
+        using var stream = DataFolderFiles.OpenForReading(Root, relativePath);
+        return ReadStart(stream, maxBytes, out cut);
     }
 
-    /// <summary>Writes a temporary file beside the target, flushes it to the disk, then renames it over the target.</summary>
+    /// <summary>
+    /// Writes a temporary file of its own beside the target, flushes it to the disk, then renames it over the
+    /// target, which replaces a link there rather than writing where it points. A failed write takes its
+    /// temporary file away.
+    /// </summary>
     public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {
         var target = FullPath(relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temporary = target + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var folder = Path.GetDirectoryName(target)!;
+        DataFolderFiles.RequireFolderInside(Root, folder, relativePath);
+        Directory.CreateDirectory(folder);
+        var stream = DataFolderFiles.CreateTemporary(target, out var temporary);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temporary, target, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
     }
 
-    public void Move(string fromPath, string toPath) => File.Move(FullPath(fromPath), FullPath(toPath), overwrite: true);
+    public void Move(string fromPath, string toPath)
+    {
+        var from = FullPath(fromPath);
+        var to = FullPath(toPath);
+        DataFolderFiles.RequireFolderInside(Root, Path.GetDirectoryName(from)!, fromPath);
+        DataFolderFiles.RequireFolderInside(Root, Path.GetDirectoryName(to)!, toPath);
+        File.Move(from, to, overwrite: true);
+    }
 
     public void Delete(string relativePath)
     {
         var path = FullPath(relativePath);
+        DataFolderFiles.RequireFolderInside(Root, Path.GetDirectoryName(path)!, relativePath);
         if (File.Exists(path))
         {
             File.Delete(path);
@@ -76,5 +117,27 @@ public sealed class DiskDataFolder : IDataFolder
             .Select(f => (normalised.Length == 0 ? string.Empty : normalised + "/") + Path.GetFileName(f))
             .Order(StringComparer.Ordinal)
             .ToArray();
+    }
+
+    private static byte[] ReadStart(FileStream stream, int maxBytes, out bool cut)
+    {
+        var buffer = new byte[(int)Math.Min(maxBytes, Math.Max(0, stream.Length))];
+        var filled = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+
+        // The file may have grown or shrunk since its length was asked: one more byte tells.
+        cut = filled == maxBytes && stream.ReadByte() >= 0;
+        return filled == buffer.Length ? buffer : buffer[..filled];
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left beside the target under a name no write uses again; the write's own failure is what counts.
+        }
     }
 }

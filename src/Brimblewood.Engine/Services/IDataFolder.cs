@@ -4,6 +4,10 @@ namespace Brimblewood.Engine.Services;
 /// The game's own folder on the device. Paths are relative to it, with forward
 /// slashes; a path that would leave the folder is refused. Every write is
 /// atomic: a crash leaves the old content or the new, never half of either.
+/// A read of something that is not a plain file of the folder (a FIFO, a
+/// device, a link leading out of it) is refused with a
+/// <see cref="RefusedFileException"/>, an <see cref="IOException"/> like any
+/// other file that cannot be read.
 /// </summary>
 public interface IDataFolder
 {
@@ -19,6 +23,7 @@ public interface IDataFolder
 
     void CreateFolder(string relativePath);
 
+    /// <summary>The whole file; one larger than its kind's <see cref="StoredFileLimits"/> is refused.</summary>
     byte[] ReadAllBytes(string relativePath);
 
     /// <summary>

@@ -5,9 +5,10 @@ namespace Brimblewood.Engine.Services;
 
 /// <summary>
 /// The settings store kept in memory and flushed as one JSON object of integers
-/// to "settings.json" in the data folder. A file that is not such an object is
-/// moved aside and the store starts empty; a single odd value is skipped with a
-/// log line and the rest is kept.
+/// to "settings.json" in the data folder. The file may carry what an editor
+/// leaves (see <see cref="SettingsFileReader"/>); one that cannot be parsed is
+/// moved aside and the store keeps every setting that could be read of it. A
+/// single odd value is skipped with a log line and the rest is kept.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
@@ -76,19 +77,6 @@ public sealed class JsonSettingsStore : ISettingsStore
         return buffer.ToArray();
     }
 
-    /// <summary>The parser checks names only when they are read: one that is not text is null here, not a throw.</summary>
-    private static string? NameOf(JsonProperty property)
-    {
-        try
-        {
-            return property.Name;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
     private void Load()
     {
         if (!_folder.Exists(FileName))
@@ -101,40 +89,40 @@ public sealed class JsonSettingsStore : ISettingsStore
         {
             bytes = _folder.ReadAllBytes(FileName);
         }
+        catch (RefusedFileException ex)
+        {
+            // Not a settings file at all (a FIFO, a device, a link out of the folder, or far too large):
+            // out of the way, so the settings saved next are not written over it.
+            DamagedFiles.MoveAside(_folder, FileName, ex.Message, _log);
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Error($"\"{FileName}\" could not be read: {ex.Message}; the game goes on with default settings.");
             return;
         }
 
-        try
+        var contents = SettingsFileReader.Read(bytes);
+        foreach (var (name, value) in contents.Settings)
         {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (name is null)
             {
-                throw new JsonException("the file does not hold a JSON object");
+                _log.Warning($"A setting in \"{FileName}\" has a name that is not text (bytes that are not UTF-8, or half a character); it was skipped.");
             }
-
-            foreach (var property in document.RootElement.EnumerateObject())
+            else if (value is { } number)
             {
-                if (NameOf(property) is not { } name)
-                {
-                    _log.Warning($"A setting in \"{FileName}\" has a name that is not text (bytes that are not UTF-8, or half a character); it was skipped.");
-                }
-                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
-                {
-                    _values[name] = value;
-                }
-                else
-                {
-                    _log.Warning($"The setting \"{name}\" in \"{FileName}\" is not a 32-bit whole number; it was skipped.");
-                }
+                _values[name] = number;
+            }
+            else
+            {
+                _log.Warning($"The setting \"{name}\" in \"{FileName}\" is not a 32-bit whole number; it was skipped.");
             }
         }
-        catch (JsonException ex)
+
+        if (contents.Damage is { } damage && DamagedFiles.MoveAside(_folder, FileName, damage, _log) is not null && _values.Count > 0)
         {
-            _values.Clear();
-            DamagedFiles.MoveAside(_folder, FileName, ex.Message, _log);
+            // The file is gone from its place, so the next flush writes what was read of it back there.
+            _log.Warning($"{_values.Count} settings were read from the damaged \"{FileName}\" and are kept.");
         }
     }
 }

@@ -24,16 +24,20 @@ public sealed class MemoryDataFolder : IDataFolder
         }
     }
 
-    public byte[] ReadAllBytes(string relativePath) =>
-        _files.TryGetValue(DataPaths.Normalise(relativePath), out var bytes)
+    public byte[] ReadAllBytes(string relativePath)
+    {
+        var bytes = Stored(relativePath);
+        var limit = StoredFileLimits.For(relativePath);
+        return bytes.Length <= limit
             ? (byte[])bytes.Clone()
-            : throw new FileNotFoundException($"No file \"{relativePath}\" in the data folder.");
+            : throw new RefusedFileException($"\"{relativePath}\" holds more than the {limit} bytes the game reads of such a file; the game does not use it.");
+    }
 
     public byte[] ReadStart(string relativePath, int maxBytes, out bool cut)
     {
-        var bytes = ReadAllBytes(relativePath);
+        var bytes = Stored(relativePath);
         cut = bytes.Length > maxBytes;
-        return cut ? bytes[..maxBytes] : bytes;
+        return cut ? bytes[..maxBytes] : (byte[])bytes.Clone();
     }
 
     public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
@@ -49,7 +53,7 @@ public sealed class MemoryDataFolder : IDataFolder
 
     public void Move(string fromPath, string toPath)
     {
-        var bytes = ReadAllBytes(fromPath);
+        var bytes = Stored(fromPath);
         _files.Remove(DataPaths.Normalise(fromPath));
         WriteAllBytes(toPath, bytes);
     }
@@ -61,4 +65,9 @@ public sealed class MemoryDataFolder : IDataFolder
         var folder = DataPaths.Normalise(relativeFolder);
         return _files.Keys.Where(k => (DataPaths.ParentOf(k) ?? string.Empty) == folder).ToArray();
     }
+
+    private byte[] Stored(string relativePath) =>
+        _files.TryGetValue(DataPaths.Normalise(relativePath), out var bytes)
+            ? bytes
+            : throw new FileNotFoundException($"No file \"{relativePath}\" in the data folder.");
 }

@@ -45,6 +45,93 @@ public class DesktopFilesTests
         Assert.StartsWith("The analytics event \"BackSelection\" could not be stored: ", line.Text);
     }
 
+    public static TheoryData<string> PlantedInPlaceOfTheLog => new() { "link to a file elsewhere", "link to nowhere elsewhere", "logs folder elsewhere", "fifo" };
+
+    [Theory]
+    [MemberData(nameof(PlantedInPlaceOfTheLog))]
+    public async Task The_log_and_analytics_files_are_never_appended_to_outside_the_data_folder_nor_waited_on(string planted)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var elsewhere = folder.File("elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateDirectory(Path.Combine(data, "analytics"));
+        var victim = Path.Combine(elsewhere, "victim.txt");
+        if (planted != "link to nowhere elsewhere")
+        {
+            File.WriteAllText(victim, "untouched");
+        }
+
+        foreach (var file in new[] { FileLogSink.RelativePath, FileAnalytics.RelativePath })
+        {
+            var path = Path.Combine(data, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            switch (planted)
+            {
+                case "fifo":
+                    using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                    {
+                        await mkfifo.WaitForExitAsync();
+                    }
+
+                    break;
+                case "logs folder elsewhere":
+                    Directory.Delete(Path.GetDirectoryName(path)!);
+                    Directory.CreateSymbolicLink(Path.GetDirectoryName(path)!, elsewhere);
+                    break;
+                default:
+                    File.CreateSymbolicLink(path, victim);
+                    break;
+            }
+        }
+
+        var console = new StringWriter();
+        var (log, sink) = await Task.Run(() => (DesktopServices.CreateLog(data, console, out var sink), sink)).WaitAsync(TimeSpan.FromSeconds(20));
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        await Task.Run(() => new FileAnalytics(new DiskDataFolder(data), log).ReportEvent("PlayButtonClicked")).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(sink);
+        Assert.StartsWith("warning: The log file \"logs/brimblewood.log\" could not be opened (\"logs/brimblewood.log\" ", console.ToString());
+        Assert.StartsWith("The analytics event \"PlayButtonClicked\" could not be stored: \"analytics/events.jsonl\" ", Assert.Single(lines.Texts));
+        Assert.Equal(planted == "link to nowhere elsewhere" ? [] : ["victim.txt"], Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName));
+        if (File.Exists(victim))
+        {
+            Assert.Equal("untouched", File.ReadAllText(victim));
+        }
+    }
+
+    [Fact]
+    public void The_log_and_analytics_files_may_be_links_to_files_of_the_data_folder()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("logs"));
+        Directory.CreateDirectory(folder.File("analytics"));
+        File.WriteAllText(folder.File("kept.log"), "");
+        File.CreateSymbolicLink(folder.File(FileLogSink.RelativePath), folder.File("kept.log"));
+        File.CreateSymbolicLink(folder.File(FileAnalytics.RelativePath), folder.File("kept.log"));
+
+        var log = DesktopServices.CreateLog(folder.Path, new StringWriter(), out var file);
+        log.Info("line");
+        new FileAnalytics(new DiskDataFolder(folder.Path), log).ReportEvent("BackSelection");
+        file!.Dispose();
+
+        var kept = File.ReadAllLines(folder.File("kept.log"));
+        Assert.StartsWith("--- session ", kept[0]);
+        Assert.Equal("line", kept[1]);
+        Assert.StartsWith("{\"event\":\"BackSelection\"", kept[2]);
+    }
+
     [Fact]
     public void The_debug_log_goes_to_the_console_and_to_the_log_file()
     {

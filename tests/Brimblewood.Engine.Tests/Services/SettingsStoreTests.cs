@@ -26,12 +26,23 @@ public class SettingsStoreTests
         Assert.Equal(0, reopened.GetInt("privacy"));
     }
 
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        // content, the settings read of it ("" for none)
+        { "{\"Mute\": 1, \"Sa", "Mute=1" },
+        { "[1, 2]", "" },
+        { "\u0000\u0001garbage", "" },
+        { "", "" },
+        { "{\n  \"Mute\": 1,\n  \"SaveLayer\": oops,\n  \"TutClear\": 1\n}", "Mute=1 TutClear=1" },
+        { "{\n  \"Mute\": 1\n  \"TutClear\": 1\n}", "Mute=1 TutClear=1" },
+        { "{\n  \"Mute\": 1,\n  \"Sound\": 0,, \"lost\": 3\n  \"TutClear\": 1,\n  \"SaveLayer\": -4\n}", "Mute=1 SaveLayer=-4 Sound=0 TutClear=1" },
+        { "{\n  \"Mute\": 1,\n  \"Sou", "Mute=1" },
+        { "{\n  \"Mute\": 1\n}\n}\n  \"TutClear\": 1\n", "Mute=1 TutClear=1" },
+    };
+
     [Theory]
-    [InlineData("{\"Mute\": 1, \"Sa")]
-    [InlineData("[1, 2]")]
-    [InlineData("\u0000\u0001garbage")]
-    [InlineData("")]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_that_cannot_be_parsed_is_moved_aside_and_every_readable_setting_is_kept(string content, string readable)
     {
         var folder = new MemoryDataFolder();
         folder.WriteAllBytes("settings.json", Encoding.UTF8.GetBytes(content));
@@ -39,16 +50,41 @@ public class SettingsStoreTests
 
         var store = new JsonSettingsStore(folder, new DebugLog(lines));
 
-        Assert.Empty(store.All);
+        Assert.Equal(readable, string.Join(' ', store.All.Select(p => $"{p.Key}={p.Value}")));
         Assert.False(folder.Exists("settings.json"));
         Assert.Equal(content, Encoding.UTF8.GetString(folder.ReadAllBytes("settings.json.damaged")));
-        Assert.Contains(lines.Texts, t => t.Contains("moved aside"));
+        Assert.Contains(lines.Texts, t => t.StartsWith("\"settings.json\" could not be read (") && t.EndsWith("); it was moved aside to \"settings.json.damaged\"."));
 
+        // The next flush puts what was read back in place; the damaged file stays aside.
         store.SetInt("Mute", 0);
         store.Flush();
-        new JsonSettingsStore(folder, new DebugLog(lines));
-        Assert.True(folder.Exists("settings.json"));
+        var reopened = new JsonSettingsStore(folder, new DebugLog(lines));
+        Assert.Equal(store.All, reopened.All);
         Assert.True(folder.Exists("settings.json.damaged"));
+    }
+
+    [Fact]
+    public void A_file_as_an_editor_leaves_it_is_read_whole_and_left_in_place()
+    {
+        var folder = new MemoryDataFolder();
+        var edited = "\uFEFF{\n  // set by hand\n  \"Mute\": 1, /* quiet */\n  \"kitchen_fridge\": 3,\n  \"SaveLayer\": -12,\n}\n";
+        folder.WriteAllBytes("settings.json", Encoding.UTF8.GetBytes(edited));
+        var lines = new MemoryLogSink();
+
+        var store = new JsonSettingsStore(folder, new DebugLog(lines));
+
+        Assert.Equal([new("Mute", 1), new("SaveLayer", -12), new("kitchen_fridge", 3)], store.All);
+        Assert.Empty(lines.Entries);
+        Assert.Equal(["settings.json"], folder.Files);
+    }
+
+    [Fact]
+    public void The_file_the_game_writes_keeps_its_form()
+    {
+        var written = JsonSettingsStore.Serialise([new("Mute", 1), new("SaveLayer", -12)]);
+
+        Assert.Equal("{\n  \"Mute\": 1,\n  \"SaveLayer\": -12\n}", Encoding.UTF8.GetString(written).ReplaceLineEndings("\n"));
+        Assert.False(written.AsSpan().StartsWith("\uFEFF"u8));
     }
 
     [Fact]

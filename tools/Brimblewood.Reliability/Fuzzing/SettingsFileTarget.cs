@@ -7,8 +7,8 @@ namespace Brimblewood.Reliability.Fuzzing;
 /// <summary>
 /// The settings file, read as the game reads it when it starts: the settings
 /// store opens over a data folder holding the file. Nothing may escape it — a
-/// damaged file is a log line, a file moved aside byte for byte and a fresh
-/// start; what it did read must be what it writes back.
+/// damaged file is a log line and a file moved aside byte for byte; what it
+/// did read (of a damaged file too) must be what it writes back.
 /// </summary>
 public sealed class SettingsFileTarget : ReaderTarget
 {
@@ -71,7 +71,7 @@ public sealed class SettingsFileTarget : ReaderTarget
                 return "a damaged settings file was not kept whole beside the new one";
             }
 
-            return store.All.Count == 0 ? null : "a damaged settings file was moved aside but some of its values were kept";
+            // The settings read of it before and after the damage are kept, and must come back as read.
         }
 
         var again = new MemoryDataFolder();
