@@ -23,9 +23,19 @@ internal sealed record StoredSettings(IReadOnlyDictionary<string, int> Values, s
         }
 
         var skipped = new List<string>();
+        byte[] file;
         try
         {
-            using var document = JsonDocument.Parse(files.Read(JsonSettingsStore.FileName), new JsonDocumentOptions { MaxDepth = 4 });
+            file = files.Read(JsonSettingsStore.FileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new StoredSettings(values, $"the file could not be read: {ex.Message}", skipped);
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(file), s_asTheGameReads);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return new StoredSettings(values, "the file does not hold a JSON object; the game will move it aside and use defaults", []);
@@ -51,13 +61,29 @@ internal sealed record StoredSettings(IReadOnlyDictionary<string, int> Values, s
         }
         catch (JsonException ex)
         {
-            return new StoredSettings(values, $"{ex.Message}; the game will move the file aside and use defaults", skipped);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return new StoredSettings(values, $"the file could not be read: {ex.Message}", skipped);
+            // The game keeps what it can read of such a file; so does the report.
+            foreach (var setting in SettingsFileReader.Read(file).Settings)
+            {
+                if (setting is { Name: { } name, Value: { } value })
+                {
+                    values[name] = value;
+                }
+            }
+
+            return new StoredSettings(values, $"{ex.Message}; the game will move the file aside and keep the {values.Count} settings it can read", []);
         }
     }
+
+    /// <summary>The forms an editor leaves that the game reads: comments and trailing commas (and a byte-order mark, taken off first).</summary>
+    private static readonly JsonDocumentOptions s_asTheGameReads = new()
+    {
+        MaxDepth = 4,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] file) =>
+        file.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? file.AsMemory(3) : file;
 
     /// <summary>The parser checks names only when they are read: one that is not text is null here, not a throw.</summary>
     private static string? NameOf(JsonProperty property)

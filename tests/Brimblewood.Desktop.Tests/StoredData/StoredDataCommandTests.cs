@@ -101,9 +101,10 @@ public class StoredDataCommandTests
 
         using var json = JsonDocument.Parse(Render(temp.Path));
 
+        // The game keeps the settings before the damage, and the report shows them.
         Assert.Equal(before, FolderSnapshot.Of(temp.Path));
-        Assert.Empty(json.RootElement.GetProperty("settings").EnumerateObject());
-        Assert.Contains("move the file aside", json.RootElement.GetProperty("settingsError").GetString());
+        Assert.Equal("{\"Mute\":1}", Compact(json.RootElement.GetProperty("settings")));
+        Assert.Contains("move the file aside and keep the 1 settings it can read", json.RootElement.GetProperty("settingsError").GetString());
         Assert.Empty(json.RootElement.GetProperty("settingsWarnings").EnumerateArray());
         Assert.Equal(0, json.RootElement.GetProperty("analyticsEvents").GetInt32());
 
@@ -112,6 +113,18 @@ public class StoredDataCommandTests
         Assert.Equal(0, StoredDataCommand.Run(missing, TextWriter.Null, errors));
         Assert.False(Directory.Exists(missing));
         Assert.Contains("there is no data folder", errors.ToString());
+    }
+
+    [Fact]
+    public void Settings_as_an_editor_leaves_them_are_reported_as_the_game_reads_them()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllBytes(temp.File("settings.json"), [0xEF, 0xBB, 0xBF, .. "{\n  // the player's walls\n  \"Bedroom_Wall\": 2,\n  /* hushed */ \"Mute\": 1,\n}\n"u8]);
+
+        using var json = JsonDocument.Parse(Render(temp.Path));
+
+        Assert.Equal("{\"Bedroom_Wall\":2,\"Mute\":1}", Compact(json.RootElement.GetProperty("settings")));
+        Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("settingsError").ValueKind);
     }
 
     [Fact]
