@@ -87,7 +87,7 @@ public sealed partial class SaveManager
             try
             {
                 Folder.WriteAllBytes(nameSavingFile, RecordFileWriter.Write(dataLoad));
-                World.Log.Warning($"\"{nameSavingFile}\" is written again with the {dataLoad.name.Count} names that could be read.");
+                World.Log.Warning($"\"{nameSavingFile}\" is written again whole, with each of its {dataLoad.name.Count} names in its place.");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -107,7 +107,7 @@ public sealed partial class SaveManager
         }
 
         var names = salvaged.Data.name.Count;
-        World.Log.Warning($"\"{nameSavingFile}\" is damaged ({damage}); {names - salvaged.UnreadableNames.Count} names can still be read.");
+        World.Log.Warning($"\"{nameSavingFile}\" is damaged; {names - salvaged.UnreadableNames.Count} of the names in it can still be read.");
         if (salvaged.Stop is { } stop)
         {
             World.Log.Warning($"\"{nameSavingFile}\" can be read only up to its damage ({stop}): stored items after item {names - 1} have no name and cannot come back.");

@@ -324,6 +324,12 @@ public sealed partial class SaveManager : Component
             return;
         }
 
+        if (IsUnsaved)
+        {
+            World.Log.Warning($"{string.Join(", ", _unrestored)} could not be restored and will not be in the room; nothing of this visit is saved, so the stored files stay as they are.");
+            return;
+        }
+
         var copies = new[] { nameSavingFile, filename }
             .Where(Exists)
             .Select(file => DamagedFiles.KeepCopy(Folder, file, Folder.ReadAllBytes(file), "unrestored", World.Log))

@@ -277,6 +277,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var notice = host.World.Objects.Single(o => o.Name == "room not saved");
         Assert.True(notice.ActiveInHierarchy);
         Assert.Single(host.LogLines.Texts, t => t.Contains("can neither be read nor kept aside", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogLines.Texts, t => t.Contains("OnStart", StringComparison.Ordinal));
 
         // Nothing the player does this visit writes either file, nor anything beside them.
         ToolTab.Instance!.DataSet1(1);
