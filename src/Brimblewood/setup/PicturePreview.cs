@@ -49,19 +49,7 @@ internal static class PicturePreview
 
         var camera = Ui.Button(roomCanvas.Object, "camera", assets.Sprite("ui/button_camera.png"), 250, 90);
         Ui.Bind(camera.OnClick, pictures, nameof(DialogSavePictureManager.TakePhoto));
-        pictures.NotSavedNotice = NotSavedNotice(roomCanvas.Object, assets);
+        pictures.NotSavedNotice = NoticeTag.Create(roomCanvas.Object, assets, "picture not saved", NotSavedText);
         return pictures;
-    }
-
-    /// <summary>A cream tag across the top, above the preview's frame, hidden until a picture cannot be saved.</summary>
-    private static SceneObject NotSavedNotice(SceneObject roomCanvas, GameAssets assets)
-    {
-        var notice = Ui.Box(roomCanvas, "picture not saved", 960, 50, 940, 80);
-        var plate = notice.AddComponent<Image>();
-        plate.Sprite = assets.Panel("ui/panel_cream.png");
-        plate.RaycastTarget = false;
-        Ui.Label(notice, "text", NotSavedText, 470, 40, 900, 60, 34, Ui.Ink);
-        notice.SetActive(false);
-        return notice;
     }
 }

@@ -21,6 +21,9 @@ internal static class RoomScene
     /// <summary>Sprites of the room's surfaces sit far behind the items; the bin just in front of them.</summary>
     private const float WallDepth = 1000, FloorDepth = 999, BorderDepth = 998, BinDepth = 500;
 
+    /// <summary>Shown when a stored file of the room can neither be read nor kept aside, so the visit saves nothing.</summary>
+    private const string RoomNotSavedText = "Oh no! Your room cannot be saved this time.";
+
     public static void Build(World world, string scene)
     {
         var assets = new GameAssets(world);
@@ -72,6 +75,7 @@ internal static class RoomScene
         var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
         changer.LoadingScreen = loading.Object;
         PicturePreview.Create(world, assets, scene, canvas.GetComponent<Engine.Widgets.Canvas>()!, store);
+        store.NotSavedNotice = NoticeTag.Create(canvas, assets, "room not saved", RoomNotSavedText);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);

@@ -61,17 +61,28 @@ internal ref struct ByteReader(ReadOnlySpan<byte> bytes)
     }
 
     /// <summary>A length-prefixed UTF-8 text.</summary>
-    public string Text()
+    public string Text() =>
+        TryText(out var text) ? text : throw new StoreFormatException($"a text before byte {Position} is not valid UTF-8");
+
+    /// <summary>
+    /// A length-prefixed text; false when its bytes are not valid UTF-8, and then
+    /// <paramref name="text"/> shows them with replacement characters (for a log line).
+    /// The reader moves past the text either way, since its length still says where the next record starts.
+    /// </summary>
+    public bool TryText(out string text)
     {
-        var length = SevenBitLength();
-        var utf8 = Take(length);
+        var utf8 = Take(SevenBitLength());
         try
         {
-            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(utf8);
+            text = StrictUtf8.GetString(utf8);
+            return true;
         }
         catch (DecoderFallbackException)
         {
-            throw new StoreFormatException($"a text before byte {Position} is not valid UTF-8");
+            text = Encoding.UTF8.GetString(utf8);
+            return false;
         }
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 }

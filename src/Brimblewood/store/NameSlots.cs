@@ -34,14 +34,14 @@ internal static class NameSlots
                     reader.Text();
                     break;
                 case Nrbf.ClassWithMembersAndTypes:
-                    if (!ReadClass(ref reader, withLibrary: true, references, texts))
+                    if (!ReadClass(ref reader, withLibrary: true, references, texts, null, out _, out _))
                     {
                         return null;
                     }
 
                     break;
                 case Nrbf.SystemClassWithMembersAndTypes:
-                    if (!ReadClass(ref reader, withLibrary: false, references, texts))
+                    if (!ReadClass(ref reader, withLibrary: false, references, texts, null, out _, out _))
                     {
                         return null;
                     }
@@ -129,7 +129,7 @@ internal static class NameSlots
     }
 
     /// <summary>Moves past a text storage that is not the names', keeping its texts for references to them.</summary>
-    private static bool SkipSlots(ref ByteReader reader, int slots, Dictionary<int, string> texts)
+    internal static bool SkipSlots(ref ByteReader reader, int slots, Dictionary<int, string> texts)
     {
         while (slots > 0)
         {
@@ -165,11 +165,14 @@ internal static class NameSlots
         return true;
     }
 
-    /// <summary>A class with its member names and types, then its member values, noting each value that is a reference.</summary>
-    private static bool ReadClass(ref ByteReader reader, bool withLibrary, Dictionary<(int Owner, string Member), int> references, Dictionary<int, string> texts)
+    /// <summary>
+    /// A class with its member names and types, then its member values, noting each value that is a reference
+    /// and, when <paramref name="integers"/> is given, each 32-bit integer; gives the class's object id and name.
+    /// </summary>
+    internal static bool ReadClass(ref ByteReader reader, bool withLibrary, Dictionary<(int Owner, string Member), int> references, Dictionary<int, string> texts, Dictionary<(int Owner, string Member), int>? integers, out int id, out string className)
     {
-        var id = reader.Int32();
-        reader.Text();
+        id = reader.Int32();
+        className = reader.Text();
         var count = reader.Int32();
         if (count < 0 || count > reader.Remaining)
         {
@@ -224,7 +227,15 @@ internal static class NameSlots
                     return false;
                 }
 
-                reader.Skip(bytes);
+                if (integers is not null && primitives[i] == Nrbf.Int32)
+                {
+                    integers[(id, members[i])] = reader.Int32();
+                }
+                else
+                {
+                    reader.Skip(bytes);
+                }
+
                 continue;
             }
 
@@ -247,7 +258,7 @@ internal static class NameSlots
     }
 
     /// <summary>The stored size of a fixed-size primitive; null for those of varying size.</summary>
-    private static int? PrimitiveSize(byte type) => type switch
+    internal static int? PrimitiveSize(byte type) => type switch
     {
         Nrbf.Boolean or 2 or 10 => 1, // yes/no, byte, signed byte
         7 or 14 => 2, // 16-bit integers

@@ -41,6 +41,12 @@ public static class RecordFileReader
     }
 
     /// <summary>
+    /// What can still be read of a record that <see cref="Read"/> refuses (see
+    /// <see cref="SalvagedRecord"/>), or null when not one name of it reads.
+    /// </summary>
+    public static SalvagedRecord? Salvage(ReadOnlySpan<byte> bytes) => RecordSalvage.Read(bytes);
+
+    /// <summary>
     /// The names before the list's size. Their storage keeps the list's capacity,
     /// which may be far larger than the names: its empty slots are taken from the
     /// file without being set aside one by one.

@@ -49,8 +49,6 @@ public sealed partial class SaveManager : Component
 
     static SaveManager() => GameRuntime.Resetting += () => Instance = null;
 
-    private IDataFolder Folder => World.Services.DataFolder;
-
     protected override void OnCreate()
     {
         dataLoad = new ObjectData();
@@ -196,23 +194,16 @@ public sealed partial class SaveManager : Component
 
     // ----- opening the room -----
 
-    /// <summary>Reads the record file into <see cref="dataLoad"/>; a damaged one is moved aside and the record starts empty.</summary>
+    /// <summary>
+    /// Reads the record file into <see cref="dataLoad"/>. The names and flags of a damaged one that can still be
+    /// read are kept; one that cannot be read at all is moved aside and the record starts empty.
+    /// </summary>
     public void Load()
     {
         Guard(nameof(Load), () =>
         {
-            if (!Exists(nameSavingFile))
+            if (!Exists(nameSavingFile) || !LoadRecordFile())
             {
-                return;
-            }
-
-            try
-            {
-                dataLoad = RecordFileReader.Read(Folder.ReadAllBytes(nameSavingFile));
-            }
-            catch (StoreFormatException ex)
-            {
-                DamagedFiles.MoveAside(Folder, nameSavingFile, ex.Message, World.Log);
                 return;
             }
 
@@ -333,6 +324,12 @@ public sealed partial class SaveManager : Component
             return;
         }
 
+        if (IsUnsaved)
+        {
+            World.Log.Warning($"{string.Join(", ", _unrestored)} could not be restored and will not be in the room; nothing of this visit is saved, so the stored files stay as they are.");
+            return;
+        }
+
         var copies = new[] { nameSavingFile, filename }
             .Where(Exists)
             .Select(file => DamagedFiles.KeepCopy(Folder, file, Folder.ReadAllBytes(file), "unrestored", World.Log))
@@ -391,11 +388,28 @@ public sealed partial class SaveManager : Component
         createdPrefabs.Add(copy);
     }
 
-    /// <summary>After restoring, the record lists exactly the items in the room, in order.</summary>
+    /// <summary>
+    /// After restoring, the record lists exactly the items in the room, in order. The transforms
+    /// are saved first: the two files pair entry by entry, and a record without an item that
+    /// could not come back would otherwise give every later item the stored place of the one before it.
+    /// </summary>
     private void SyncRecordWithItems()
     {
         if (dataLoad.name.Count != createdPrefabs.Count || !dataLoad.name.SequenceEqual(createdPrefabs.Select(p => p.Name)))
         {
+            try
+            {
+                if (Exists(filename))
+                {
+                    SaveTransforms();
+                }
+            }
+            catch (Exception ex)
+            {
+                World.Log.Warning($"{nameof(SyncRecordWithItems)} stopped: {ex.GetType().Name}: {ex.Message}; the record keeps every stored item, so the two files stay paired.");
+                return;
+            }
+
             OnBackSaveFlipSave();
         }
     }
@@ -418,9 +432,10 @@ public sealed partial class SaveManager : Component
     /// <summary>
     /// The readable entries of the transforms file, or null when it is missing or
     /// nothing in it reads (it is then moved aside). Entries before damage still
-    /// hold their items' places: a copy of the damaged file is kept aside and the
-    /// file is rewritten with those entries alone, so the next save starts from
-    /// them and has nothing damaged to copy over that copy.
+    /// hold their items' places: a copy of the damaged file is kept aside (or the
+    /// file itself, when it is far larger than the game writes) and the file is
+    /// rewritten with those entries alone, so the next save starts from them and
+    /// has nothing damaged to copy over that copy.
     /// </summary>
     private (byte[] Bytes, bool Damaged)? ReadTransformsFile()
     {
@@ -429,8 +444,18 @@ public sealed partial class SaveManager : Component
             return null;
         }
 
-        var bytes = Folder.ReadAllBytes(filename);
+        if (ReadStoredFile(filename, MaxTransformsBytes) is not { } stored)
+        {
+            return null;
+        }
+
+        var bytes = stored.Bytes;
         var readable = TaggedEntryFile.ReadableLength(bytes, out var damage);
+        if (stored.Cut)
+        {
+            damage = $"it is larger than the {MaxTransformsBytes} bytes a transforms file can take";
+        }
+
         if (damage is null)
         {
             return (bytes, false);
@@ -438,18 +463,19 @@ public sealed partial class SaveManager : Component
 
         if (readable == 0)
         {
-            DamagedFiles.MoveAside(Folder, filename, damage, World.Log);
+            MoveAsideOrStopSaving(filename, damage);
             return null;
         }
 
         var kept = bytes[..readable];
-        if (DamagedFiles.KeepCopy(Folder, filename, bytes, "damaged", World.Log) is { } copy)
+        if (KeepOriginalAside(filename, bytes, stored.Cut, damage))
         {
-            World.Log.Warning($"\"{filename}\" is damaged ({damage}); a copy of it is kept as \"{copy}\".");
             try
             {
                 Folder.WriteAllBytes(filename, kept);
-                World.Log.Warning($"\"{filename}\" keeps its entries before the damage, {readable} of its {bytes.Length} bytes.");
+                World.Log.Warning(stored.Cut
+                    ? $"\"{filename}\" keeps the whole entries of its first {bytes.Length} bytes, {readable} bytes."
+                    : $"\"{filename}\" keeps its entries before the damage, {readable} of its {bytes.Length} bytes.");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

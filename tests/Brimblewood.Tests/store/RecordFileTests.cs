@@ -124,6 +124,69 @@ public class RecordFileTests
         Assert.True(error is StoreFormatException, $"{what}: {error?.GetType().Name} {error?.Message}");
     }
 
+    /// <summary>Three items, the last mirrored; "kitchen_stove" is stored as the second name.</summary>
+    private static readonly byte[] ThreeItems = RecordFileWriter.Write(Items(("kitchen_fridge", false), ("kitchen_stove", false), ("kitchen_kettle", true)));
+
+    /// <summary>Damage to <see cref="ThreeItems"/>, and what can still be read of it.</summary>
+    public static TheoryData<string, byte[], string[], int[], bool[], bool> Salvageable()
+    {
+        var badName = (byte[])ThreeItems.Clone();
+        badName[IndexOf(badName, "stove"u8.ToArray())] = 0xFF;
+
+        // The record ends with the flag storage (capacity 4) and the end record.
+        return new TheoryData<string, byte[], string[], int[], bool[], bool>
+        {
+            { "a name that is not UTF-8", badName, ["kitchen_fridge", "kitchen_\uFFFDtove", "kitchen_kettle"], [1], [false, false, true], false },
+            { "cut inside the second name", ThreeItems[..(IndexOf(ThreeItems, "stove"u8.ToArray()) + 2)], ["kitchen_fridge"], [], [false], true },
+            { "cut inside the flags", ThreeItems[..^3], ["kitchen_fridge", "kitchen_stove", "kitchen_kettle"], [], [false, false, false], true },
+            { "no end record", ThreeItems[..^1], ["kitchen_fridge", "kitchen_stove", "kitchen_kettle"], [], [false, false, true], true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Salvageable))]
+    public void A_damaged_record_gives_every_name_and_flag_before_the_damage_each_in_its_place(string what, byte[] bytes, string[] names, int[] unreadable, bool[] flags, bool stopsShort)
+    {
+        Assert.Throws<StoreFormatException>(() => RecordFileReader.Read(bytes));
+
+        var salvaged = RecordFileReader.Salvage(bytes);
+
+        Assert.True(salvaged is not null, what);
+        Assert.Equal(names, salvaged.Data.name);
+        Assert.Equal(unreadable, salvaged.UnreadableNames);
+        Assert.Equal(flags, salvaged.Data.IsFlip);
+        Assert.Equal(stopsShort, salvaged.Stop is not null);
+
+        // Written again it is a whole record, read back as it was salvaged.
+        var again = RecordFileReader.Read(RecordFileWriter.Write(salvaged.Data));
+        Assert.Equal(names, again.name);
+        Assert.Equal(flags, again.IsFlip);
+    }
+
+    public static TheoryData<string, byte[]> Unsalvageable()
+    {
+        var otherClass = (byte[])ThreeItems.Clone();
+        otherClass[IndexOf(otherClass, "ObjectData"u8.ToArray())] = (byte)'X';
+        var oversized = (byte[])ThreeItems.Clone();
+        // The names list's size, just before its counter (3) at the end of its header: more names than storage.
+        BitConverter.GetBytes(99).CopyTo(oversized, IndexOf(oversized, [3, 0, 0, 0, 3, 0, 0, 0]));
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "cut before the first name", ThreeItems[..(IndexOf(ThreeItems, "fridge"u8.ToArray()) - 5)] },
+            { "another root class", otherClass },
+            { "more names than their storage", oversized },
+            { "random bytes", Enumerable.Range(0, 200).Select(i => (byte)(i * 37 % 251)).ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unsalvageable))]
+    public void A_record_that_is_not_a_room_record_or_holds_no_readable_name_salvages_nothing(string what, byte[] bytes)
+    {
+        Assert.True(RecordFileReader.Salvage(bytes) is null, what);
+    }
+
     private static int IndexOf(byte[] haystack, byte[] needle)
     {
         for (var i = 0; i <= haystack.Length - needle.Length; i++)
