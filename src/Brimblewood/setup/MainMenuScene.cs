@@ -178,42 +178,63 @@ internal static class MainMenuScene
 
     private static Sprite PromotedGameSprite(GameAssets assets, int i) => assets.Sprite(PromotedGames[i].Picture);
 
-    private static SceneObject CreatePrivacyNotice(SceneObject canvas, GameAssets assets, MainMenuButtons buttons)
-    {
-        var (prompt, panel) = Prompt(canvas, assets, "privacy notice", "ui/privacy_panel.png", 1000, 620);
-        Ui.Label(panel, "title", "Hello, decorator!", 500, 185, 880, 70, 52, Ui.Ink);
-        Ui.Label(panel, "body", "Your rooms and pictures stay on this computer. We count a few taps, without knowing who you are, to make the game better.", 500, 300, 860, 150, 32, Ui.Ink);
-        var policy = PushButton(panel, assets, "policy", "ui/button_privacy.png", 390, 450, 120);
-        Ui.Bind(policy.OnClick, buttons, nameof(MainMenuButtons.PrivacyPolicyLink));
-        Ui.Label(panel, "policy caption", "Read more", 390, 535, 240, 40, 28, Ui.Ink);
-        var accept = PushButton(panel, assets, "accept", "ui/button_yes.png", 610, 450, 120);
-        Ui.Bind(accept.OnClick, buttons, nameof(MainMenuButtons.CloseGDPRPanel));
-        Ui.Label(panel, "accept caption", "Got it!", 610, 535, 240, 40, 28, Ui.Ink);
-        return prompt;
-    }
+    /// <summary>A line of a prompt's text: its centre's height on the panel, its box and its font size.</summary>
+    private sealed record PromptLine(string Text, float Y, float Width, float Height, int FontSize);
 
-    private static SceneObject CreateRatePrompt(SceneObject canvas, GameAssets assets, MainMenuButtons buttons)
-    {
-        var (prompt, panel) = Prompt(canvas, assets, "rate us prompt", "ui/rate_panel.png", 900, 580);
-        Ui.Label(panel, "title", "Do you like Brimblewood?", 450, 310, 780, 60, 46, Ui.Ink);
-        Ui.Label(panel, "body", "A few stars help other families find us!", 450, 375, 780, 50, 32, Ui.Ink);
-        var rate = PushButton(panel, assets, "rate", "ui/button_rate.png", 340, 490, 120);
-        Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.RateUsLink));
-        Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.ClosePanel));
-        var later = PushButton(panel, assets, "later", "ui/button_close.png", 560, 490, 120);
-        Ui.Bind(later.OnClick, buttons, nameof(MainMenuButtons.ClosePanel));
-        return prompt;
-    }
+    /// <summary>A button of a prompt, the menu-button methods its click calls in order, and the caption under it, if any.</summary>
+    private sealed record PromptChoice(string Name, string Picture, float X, float Y, string[] Calls, string? Caption = null);
 
-    private static SceneObject CreateExitPrompt(SceneObject canvas, GameAssets assets, MainMenuButtons buttons)
+    private static SceneObject CreatePrivacyNotice(SceneObject canvas, GameAssets assets, MainMenuButtons buttons) =>
+        Prompt(canvas, assets, buttons, "privacy notice", "ui/privacy_panel.png", 1000, 620,
+            new("Hello, decorator!", 185, 880, 70, 52),
+            new("Your rooms and pictures stay on this computer. We count a few taps, without knowing who you are, to make the game better.", 300, 860, 150, 32),
+            new("policy", "ui/button_privacy.png", 390, 450, [nameof(MainMenuButtons.PrivacyPolicyLink)], "Read more"),
+            new("accept", "ui/button_yes.png", 610, 450, [nameof(MainMenuButtons.CloseGDPRPanel)], "Got it!"));
+
+    private static SceneObject CreateRatePrompt(SceneObject canvas, GameAssets assets, MainMenuButtons buttons) =>
+        Prompt(canvas, assets, buttons, "rate us prompt", "ui/rate_panel.png", 900, 580,
+            new("Do you like Brimblewood?", 310, 780, 60, 46),
+            new("A few stars help other families find us!", 375, 780, 50, 32),
+            new("rate", "ui/button_rate.png", 340, 490, [nameof(MainMenuButtons.RateUsLink), nameof(MainMenuButtons.ClosePanel)]),
+            new("later", "ui/button_close.png", 560, 490, [nameof(MainMenuButtons.ClosePanel)]));
+
+    private static SceneObject CreateExitPrompt(SceneObject canvas, GameAssets assets, MainMenuButtons buttons) =>
+        Prompt(canvas, assets, buttons, "exit prompt", "ui/exit_panel.png", 900, 520,
+            new("Leaving already?", 200, 780, 70, 50),
+            new("Do you want to close the game?", 290, 780, 60, 34),
+            new("yes", "ui/button_yes.png", 340, 430, [nameof(MainMenuButtons.ExitApplication)]),
+            new("no", "ui/button_no.png", 560, 430, [nameof(MainMenuButtons.ClosePanel)]));
+
+    /// <summary>A prompt with its title, its text and its choices, each choice's caption under it.</summary>
+    private static SceneObject Prompt(
+        SceneObject canvas,
+        GameAssets assets,
+        MainMenuButtons buttons,
+        string name,
+        string picture,
+        float width,
+        float height,
+        PromptLine title,
+        PromptLine body,
+        params PromptChoice[] choices)
     {
-        var (prompt, panel) = Prompt(canvas, assets, "exit prompt", "ui/exit_panel.png", 900, 520);
-        Ui.Label(panel, "title", "Leaving already?", 450, 200, 780, 70, 50, Ui.Ink);
-        Ui.Label(panel, "body", "Do you want to close the game?", 450, 290, 780, 60, 34, Ui.Ink);
-        var yes = PushButton(panel, assets, "yes", "ui/button_yes.png", 340, 430, 120);
-        Ui.Bind(yes.OnClick, buttons, nameof(MainMenuButtons.ExitApplication));
-        var no = PushButton(panel, assets, "no", "ui/button_no.png", 560, 430, 120);
-        Ui.Bind(no.OnClick, buttons, nameof(MainMenuButtons.ClosePanel));
+        var (prompt, panel) = Prompt(canvas, assets, name, picture, width, height);
+        Ui.Label(panel, "title", title.Text, width / 2, title.Y, title.Width, title.Height, title.FontSize, Ui.Ink);
+        Ui.Label(panel, "body", body.Text, width / 2, body.Y, body.Width, body.Height, body.FontSize, Ui.Ink);
+        foreach (var choice in choices)
+        {
+            var button = PushButton(panel, assets, choice.Name, choice.Picture, choice.X, choice.Y, 120);
+            foreach (var call in choice.Calls)
+            {
+                Ui.Bind(button.OnClick, buttons, call);
+            }
+
+            if (choice.Caption is { } caption)
+            {
+                Ui.Label(panel, choice.Name + " caption", caption, choice.X, choice.Y + 85, 240, 40, 28, Ui.Ink);
+            }
+        }
+
         return prompt;
     }
 
