@@ -21,6 +21,12 @@ public sealed class Addon : Component
     public const float MaxScale = 3f;
     public const float MinScale = 0.85f;
 
+    /// <summary>
+    /// The sizes a held button can leave an item at: it steps while the size is within the limits,
+    /// so the last step may end one step beyond either (added at run time, as the steps are).
+    /// </summary>
+    public static readonly float SmallestReach = Beyond(MinScale, -Step), LargestReach = Beyond(MaxScale, Step);
+
     [NotCopied]
     public SceneObject? _item;
 
@@ -134,6 +140,8 @@ public sealed class Addon : Component
             yield break;
         }
     }
+
+    private static float Beyond(float limit, float step) => limit + step;
 
     /// <summary>While a scale button is held, every third frame the item grows or shrinks by one step.</summary>
     protected override void OnTick()

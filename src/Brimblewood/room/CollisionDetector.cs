@@ -1,17 +1,18 @@
-using System.Collections;
-using System.Numerics;
 using Brimblewood.Engine.Animation;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Physics;
-using Brimblewood.Engine.Routines;
 using Brimblewood.Store;
 
 namespace Brimblewood.Room;
 
 /// <summary>
 /// The trash bin. A held item over it shrinks and opens the lid; dragged away
-/// it comes back; released over it, the item is thrown away: it plays its
-/// removal, leaves the layout store at once and the room 1.5 s later.
+/// it comes back. The bin takes what the player puts into it: an item carried
+/// and let go touching it, and an item that comes back with the room lying in
+/// it (its place inside the bin). It plays its removal, leaves the layout
+/// store at once and the room 1.5 s later. An item that only comes to touch
+/// the bin afterwards (grown with the control panel, or moved any way but
+/// carrying it) stays where the player left it.
 /// </summary>
 public sealed class CollisionDetector : Component
 {
@@ -19,18 +20,6 @@ public sealed class CollisionDetector : Component
 
     [NotCopied]
     public Animator? animator;
-
-    /// <summary>Grows a transform back towards scale 1.5 at the end of every frame.</summary>
-    public IEnumerator ScaleBack(Transform transform)
-    {
-        while (transform.LocalScale.X < 1.5f)
-        {
-            var s = transform.LocalScale;
-            var t = Math.Clamp(3f * World.Time.DeltaTime, 0f, 1f);
-            transform.LocalScale = Vector3.Lerp(s, new Vector3(1.5f), t);
-            yield return Wait.EndOfFrame;
-        }
-    }
 
     protected override void OnStart() => animator = GetComponent<Animator>();
 
@@ -45,7 +34,7 @@ public sealed class CollisionDetector : Component
     protected override void OnTriggerStay(BoxCollider2D other)
     {
         var item = other.Object;
-        if (item.Tag != ItemTag || item.GetComponent<Drag>() is not { Draging: false })
+        if (item.Tag != ItemTag || item.GetComponent<Drag>() is not { } drag || !Takes(drag))
         {
             return;
         }
@@ -67,6 +56,14 @@ public sealed class CollisionDetector : Component
         World.Destroy(item, 1.5f);
         animator?.Play("BinClose");
     }
+
+    /// <summary>
+    /// Whether the item, touching the bin, was put into it: it lies as it was last put down,
+    /// and either the player carried it there or it took its place in the room with its place inside the bin.
+    /// </summary>
+    private bool Takes(Drag item) =>
+        item.LyingAsPutDown is { } putDown
+        && (putDown.Carried || GetComponent<BoxCollider2D>() is { } bin && bin.Bounds.Contains(putDown.Place));
 
     protected override void OnTriggerExit(BoxCollider2D other)
     {

@@ -20,7 +20,8 @@ namespace Brimblewood.Room;
 /// or below the finger, in front of everything; a release drops it clamped into
 /// the room at a depth in front of every item touched before (let go over the
 /// controls, it goes back where it was picked up); a double tap opens
-/// its control panel. Dragging it over the bin opens the bin's lid. The first
+/// its control panel. Dragging it over the bin opens the bin's lid; letting
+/// go of it there puts it into the bin. The first
 /// drag and the first double tap move the first-run tutorial on.
 /// </summary>
 public sealed partial class Drag : Component
@@ -151,6 +152,7 @@ public sealed partial class Drag : Component
     {
         GlowEffect = GetComponent<SpriteGlow>();
         SetObjects();
+        RecordPutDown(carried: false);
     }
 
     protected override void OnPointerPress()
@@ -258,7 +260,14 @@ public sealed partial class Drag : Component
 
         InitialMousePosition = Vector2.Zero;
         var p = Transform.Position;
+        var carried = _liftedFrom is { } from && Flat(from) != Flat(p);
         Transform.Position = new Vector3(Math.Clamp(p.X, MinX, MaxX), Math.Clamp(p.Y, MinY, MaxY), Manager.selectedvalue);
+        if (carried)
+        {
+            // A tap lets go of the item where it lay; only carrying it somewhere puts it down anew.
+            RecordPutDown(carried: true);
+        }
+
         Settle();
     }
 

@@ -2,6 +2,7 @@ using Brimblewood;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Scenes;
+using Brimblewood.Room;
 using Brimblewood.Scenes;
 using Brimblewood.Settings;
 
@@ -52,7 +53,7 @@ public sealed class GameManager : Component
         instance = this;
         _isTheManager = true;
         World.KeepAcrossLoads(Object);
-        selectedvalue = World.Services.Settings.GetInt(SettingsKeys.SaveLayer, 0);
+        selectedvalue = DepthCounter.Read(World.Services.Settings, World.Log);
         World.Screen.SleepTimeout = SleepTimeout.NeverSleep;
         World.Scenes.Loaded += OnSceneLoaded;
     }

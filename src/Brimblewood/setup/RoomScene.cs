@@ -19,7 +19,7 @@ namespace Brimblewood.Setup;
 internal static class RoomScene
 {
     /// <summary>Sprites of the room's surfaces sit far behind the items; the bin just in front of them.</summary>
-    private const float WallDepth = 1000, FloorDepth = 999, BorderDepth = 998, BinDepth = 500;
+    internal const float WallDepth = 1000, FloorDepth = 999, BorderDepth = 998, BinDepth = 500;
 
     /// <summary>Shown when a stored file of the room can neither be read nor kept aside, so the visit saves nothing.</summary>
     private const string RoomNotSavedText = "Oh no! Your room cannot be saved this time.";

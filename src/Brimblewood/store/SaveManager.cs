@@ -273,7 +273,7 @@ public sealed partial class SaveManager : Component
         try
         {
             copy = World.CreateFrom(prefab!);
-            var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransform(file, index, tag.ToString(CultureInfo.InvariantCulture));
+            var (position, rotation, scale, objectTag) = ReadInRange(file, index, tag);
             Apply(copy, position, rotation, scale, objectTag);
             copy.Name = dataLoad.name[tag];
             LandIfHeld(copy, tag);

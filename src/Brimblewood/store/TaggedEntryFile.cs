@@ -188,6 +188,13 @@ public static class TaggedEntryFile
     public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransform(ReadOnlySpan<byte> file, EntryIndex index, string tag) =>
         DecodeTransform(index.ValueOf(file, tag, TransformKind), tag);
 
+    /// <summary>
+    /// As <see cref="ReadTransform(ReadOnlySpan{byte}, EntryIndex, string)"/>, with every number as the entry holds it:
+    /// NaN, infinities and a rotation of any length come back as they are, for a reader that brings them into range itself.
+    /// </summary>
+    public static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadTransformAsStored(ReadOnlySpan<byte> file, EntryIndex index, string tag) =>
+        DecodeTransform(index.ValueOf(file, tag, TransformKind), tag, asStored: true);
+
     /// <summary>Where the first entry of every tag lies, so restoring a room of many items walks the file once.</summary>
     public static EntryIndex Index(ReadOnlySpan<byte> file)
     {
@@ -235,32 +242,38 @@ public static class TaggedEntryFile
         }
     }
 
-    private static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) DecodeTransform(ReadOnlySpan<byte> value, string tag)
+    private static (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) DecodeTransform(ReadOnlySpan<byte> value, string tag, bool asStored = false)
     {
         var reader = new ByteReader(value);
         var count = reader.Byte();
-        Vector3? position = count > 0 ? Finite(ReadVector(ref reader), tag) : null;
+        Vector3? position = count > 0 ? Finite(ReadVector(ref reader), tag, asStored) : null;
         Quaternion? rotation = null;
         if (count > 1)
         {
             var q = new Quaternion(reader.Single(), reader.Single(), reader.Single(), reader.Single());
-            if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-12f)
+            if (asStored)
+            {
+                rotation = q;
+            }
+            else if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-12f)
             {
                 throw new StoreFormatException($"entry \"{tag}\" holds an impossible rotation");
             }
-
-            rotation = Quaternion.Normalize(q);
+            else
+            {
+                rotation = Quaternion.Normalize(q);
+            }
         }
 
-        Vector3? scale = count > 2 ? Finite(ReadVector(ref reader), tag) : null;
+        Vector3? scale = count > 2 ? Finite(ReadVector(ref reader), tag, asStored) : null;
         var objectTag = count > 3 ? reader.Text() : null;
         return (position, rotation, scale, objectTag);
     }
 
     private static Vector3 ReadVector(ref ByteReader reader) => new(reader.Single(), reader.Single(), reader.Single());
 
-    private static Vector3 Finite(Vector3 v, string tag) =>
-        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+    private static Vector3 Finite(Vector3 v, string tag, bool asStored) =>
+        asStored || (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))
             ? v
             : throw new StoreFormatException($"entry \"{tag}\" holds a number that is not finite");
 
