@@ -71,7 +71,7 @@ public sealed class ToolTab : Component
         item.AddComponent<BoxCollider2D>();
         var manager = GameManager.instance!;
         var counter = manager.selectedvalue;
-        item.Transform.Position = new Vector3(9, 6, counter);
+        item.Transform.Position = new Vector3(SaveManager.NewItemSpot, counter);
         store.AddPrefab(item, sprite.Name);
         manager.selectedvalue = counter - 1;
         ParticleEmitter.Instance?.PlaySingleParticle(0);

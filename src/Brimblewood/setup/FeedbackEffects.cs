@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Particles;
 using Brimblewood.Engine.Rendering;
+using Brimblewood.Store;
 
 namespace Brimblewood.Setup;
 
@@ -9,7 +10,7 @@ namespace Brimblewood.Setup;
 internal static class FeedbackEffects
 {
     /// <summary>Where bursts play: around the spot where new items appear, in front of everything in the room.</summary>
-    public static readonly Vector3 BurstSpot = new(9, 6, -90000);
+    public static readonly Vector3 BurstSpot = new(SaveManager.NewItemSpot, -90000);
 
     /// <summary>Every picture the bursts use, for the starting scene, which decodes its art ahead.</summary>
     public static readonly string[] Art =

@@ -53,18 +53,18 @@ internal static class RoomScene
         CreateBin(world, assets);
 
         var canvas = Ui.Canvas(world, "room canvas");
-        var tabs = new List<ToolTabLayout.TabSpec>();
+        var tabs = new List<ToolTabLayout.TabLayout>();
         var position = 1;
         foreach (var category in room.Categories)
         {
-            var subTabs = new List<ToolTabLayout.SubTabSpec>();
+            var subTabs = new List<ToolTabLayout.SubTabLayout>();
             foreach (var sub in category.SubTabs)
             {
-                var buttons = sub.Items.Select(name => new ToolTabLayout.ButtonSpec(assets.Sprite(room.ItemPath(name)), null, nameof(ToolTab.DataSet1), position++)).ToList();
-                subTabs.Add(new ToolTabLayout.SubTabSpec(sub.Name, sub.Icon, buttons));
+                var buttons = sub.Items.Select(name => new ToolTabLayout.ItemButton(assets.Sprite(room.ItemPath(name)), null, nameof(ToolTab.DataSet1), position++)).ToList();
+                subTabs.Add(new ToolTabLayout.SubTabLayout(sub.Name, sub.Icon, buttons));
             }
 
-            tabs.Add(new ToolTabLayout.TabSpec(category.Name, category.Icon, subTabs));
+            tabs.Add(new ToolTabLayout.TabLayout(category.Name, category.Icon, subTabs));
         }
 
         tabs.Add(RoomTab(assets, room, changer, surfaces));
@@ -132,15 +132,15 @@ internal static class RoomScene
         return changer;
     }
 
-    private static ToolTabLayout.TabSpec RoomTab(GameAssets assets, RoomEntry room, ChangingDefault changer, SpriteSet set)
+    private static ToolTabLayout.TabLayout RoomTab(GameAssets assets, RoomEntry room, ChangingDefault changer, SpriteSet set)
     {
         var floors = room.Surfaces.Floors.Count;
         var walls = room.Surfaces.Walls.Count;
         // Floors, walls and borders share one set, so every button passes its 1-based place in the whole set.
-        List<ToolTabLayout.ButtonSpec> Buttons(int first, int count, string method) =>
-            Enumerable.Range(first, count).Select(i => new ToolTabLayout.ButtonSpec(set.spriteSet[i], changer, method, i + 1)).ToList();
+        List<ToolTabLayout.ItemButton> Buttons(int first, int count, string method) =>
+            Enumerable.Range(first, count).Select(i => new ToolTabLayout.ItemButton(set.spriteSet[i], changer, method, i + 1)).ToList();
 
-        return new ToolTabLayout.TabSpec("Room", "ui/icon_room.png",
+        return new ToolTabLayout.TabLayout("Room", "ui/icon_room.png",
         [
             new("Floors", "ui/icon_floor.png", Buttons(0, floors, nameof(ChangingDefault.ChangeFloor))),
             new("Walls", "ui/icon_wall.png", Buttons(floors, walls, nameof(ChangingDefault.ChangeWall))),

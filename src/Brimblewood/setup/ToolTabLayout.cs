@@ -27,14 +27,14 @@ internal static class ToolTabLayout
         .ScaleKey(0, new Vector3(0.96f, 0.96f, 1)).ScaleKey(0.25f, Vector3.One);
 
     /// <summary>One tab of the column: what its sub panels hold.</summary>
-    public sealed record TabSpec(string Name, string Icon, IReadOnlyList<SubTabSpec> SubTabs);
+    public sealed record TabLayout(string Name, string Icon, IReadOnlyList<SubTabLayout> SubTabs);
 
-    public sealed record SubTabSpec(string Name, string Icon, IReadOnlyList<ButtonSpec> Buttons);
+    public sealed record SubTabLayout(string Name, string Icon, IReadOnlyList<ItemButton> Buttons);
 
     /// <summary>One button of a sub panel: its picture and what it calls (a method with its 1-based number); no target means the tool tab.</summary>
-    public sealed record ButtonSpec(Sprite Picture, Component? Target, string Method, int Argument);
+    public sealed record ItemButton(Sprite Picture, Component? Target, string Method, int Argument);
 
-    public static ToolTab Create(SceneObject canvas, GameAssets assets, IReadOnlyList<TabSpec> tabs)
+    public static ToolTab Create(SceneObject canvas, GameAssets assets, IReadOnlyList<TabLayout> tabs)
     {
         var root = Ui.Fill(canvas, "tool tab");
         var tab = root.AddComponent<ToolTab>();
@@ -99,7 +99,7 @@ internal static class ToolTabLayout
         return tab;
     }
 
-    private static SceneObject SubPanel(SceneObject root, GameAssets assets, ToolTab tab, SubPanelCloser closer, TabSpec category, SubTabSpec sub)
+    private static SceneObject SubPanel(SceneObject root, GameAssets assets, ToolTab tab, SubPanelCloser closer, TabLayout category, SubTabLayout sub)
     {
         var panel = Ui.Box(root, $"{category.Name} / {sub.Name}", PanelX, 540, PanelWidth, 1080);
         panel.AddComponent<Image>().Sprite = assets.Panel("ui/panel_cream.png");
