@@ -54,93 +54,49 @@ public sealed class Physics2DSystem : FrameSystem
     // ----- queries -----
 
     /// <summary>The nearest collider containing the point (edges included) on the mask's layers, or nothing.</summary>
-    public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
-    {
-        if (!IsFinite(point))
-        {
-            return null;
-        }
-
-        Refresh();
-        _candidates.Clear();
-        _hash.CandidatesAt(point, _candidates);
-        var best = -1;
-        foreach (var id in _candidates)
-        {
-            ref var slot = ref _slots[id];
-            if (slot.Bounds.Contains(point) && Accepts(slot, layerMask) && (best < 0 || IsNearer(slot, _slots[best])))
-            {
-                best = id;
-            }
-        }
-
-        return best < 0 ? null : _slots[best].Collider;
-    }
+    public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
+        Nearest(Gather(new Bounds2D(point, point), layerMask));
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider containing the point, nearest first; returns how many.</summary>
-    public int OverlapPointAll(Vector2 point, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
-    {
-        results.Clear();
-        if (!IsFinite(point))
-        {
-            return 0;
-        }
-
-        Refresh();
-        _candidates.Clear();
-        _hash.CandidatesAt(point, _candidates);
-        var kept = 0;
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            var id = _candidates[i];
-            if (_slots[id].Bounds.Contains(point) && Accepts(_slots[id], layerMask))
-            {
-                _candidates[kept++] = id;
-            }
-        }
-
-        return Collect(results, kept);
-    }
+    public int OverlapPointAll(Vector2 point, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
+        Collect(results, Gather(new Bounds2D(point, point), layerMask));
 
     /// <summary>
     /// The nearest collider overlapping the axis-aligned rectangle between two
     /// opposite corners (in any order) on the mask's layers, or nothing. A
     /// collider that only touches the rectangle's edge overlaps it.
     /// </summary>
-    public BoxCollider2D? OverlapArea(Vector2 cornerA, Vector2 cornerB, int layerMask = PhysicsLayers.DefaultRaycastLayers)
-    {
-        var area = BoundsExtensions.FromCorners(cornerA, cornerB);
-        if (!area.IsFinite())
-        {
-            return null;
-        }
-
-        Refresh();
-        var best = -1;
-        foreach (var id in CandidatesIn(area))
-        {
-            ref var slot = ref _slots[id];
-            if (slot.Bounds.Overlaps(area) && Accepts(slot, layerMask) && (best < 0 || IsNearer(slot, _slots[best])))
-            {
-                best = id;
-            }
-        }
-
-        return best < 0 ? null : _slots[best].Collider;
-    }
+    public BoxCollider2D? OverlapArea(Vector2 cornerA, Vector2 cornerB, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
+        Nearest(Gather(BoundsExtensions.FromCorners(cornerA, cornerB), layerMask));
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider overlapping the rectangle, nearest first; returns how many.</summary>
-    public int OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers)
+    public int OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
+        Collect(results, Gather(BoundsExtensions.FromCorners(cornerA, cornerB), layerMask));
+
+    /// <summary>
+    /// The one query behind the four: leaves in the candidate buffer the
+    /// colliders on the mask's layers whose rectangles overlap
+    /// <paramref name="area"/> (edges included; a point is an area of no
+    /// size, looked up in its one cell of the index), and returns how many.
+    /// </summary>
+    private int Gather(Bounds2D area, int layerMask)
     {
-        results.Clear();
-        var area = BoundsExtensions.FromCorners(cornerA, cornerB);
+        _candidates.Clear();
         if (!area.IsFinite())
         {
             return 0;
         }
 
         Refresh();
-        CandidatesIn(area);
+        if (area.Min == area.Max)
+        {
+            _hash.CandidatesAt(area.Min, _candidates);
+        }
+        else
+        {
+            CandidatesIn(area);
+        }
+
         var kept = 0;
         for (var i = 0; i < _candidates.Count; i++)
         {
@@ -151,7 +107,24 @@ public sealed class Physics2DSystem : FrameSystem
             }
         }
 
-        return Collect(results, kept);
+        _candidates.RemoveRange(kept, _candidates.Count - kept);
+        return kept;
+    }
+
+    /// <summary>The nearest of the <paramref name="count"/> gathered colliders, or nothing.</summary>
+    private BoxCollider2D? Nearest(int count)
+    {
+        var best = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var id = _candidates[i];
+            if (best < 0 || IsNearer(_slots[id], _slots[best]))
+            {
+                best = id;
+            }
+        }
+
+        return best < 0 ? null : _slots[best].Collider;
     }
 
     // ----- the frame -----
@@ -392,6 +365,7 @@ public sealed class Physics2DSystem : FrameSystem
     /// <summary>Puts the first <paramref name="count"/> candidates into <paramref name="results"/>, nearest first.</summary>
     private int Collect(List<BoxCollider2D> results, int count)
     {
+        results.Clear();
         _candidates.RemoveRange(count, _candidates.Count - count);
         _candidates.Sort(_nearerFirst);
         foreach (var id in _candidates)
@@ -441,7 +415,6 @@ public sealed class Physics2DSystem : FrameSystem
         return byDrawing != 0 ? byDrawing : b.Order.CompareTo(a.Order);
     }
 
-    private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     /// <summary>One collider's place in the index: its world rectangle and depth as last measured.</summary>
     internal struct Slot
