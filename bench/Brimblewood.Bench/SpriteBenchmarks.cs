@@ -99,15 +99,7 @@ public class PngDecodeBenchmarks
             return;
         }
 
-        var texture = new Texture("room", 1024, 1024, PixelFormat.Rgba32);
-        for (var i = 0; i < texture.Pixels.Length; i++)
-        {
-            // Soft gradients with a little grain, like flat art with shading.
-            var pixel = i / 4;
-            texture.Pixels[i] = (byte)((pixel % 1024 / 4) + ((i * 7919) % 5));
-        }
-
-        _file = PngCodec.Encode(texture);
+        _file = PngCodec.Encode(BenchPictures.Gradient());
         _components = ColorComponents.RedGreenBlueAlpha;
     }
 

@@ -1,8 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using StbImageSharp;
-using StbImageWriteSharp;
-using ReadComponents = StbImageSharp.ColorComponents;
-using WriteComponents = StbImageWriteSharp.ColorComponents;
 
 namespace Brimblewood.Engine.Imaging;
 
@@ -56,7 +53,7 @@ public static class PngCodec
         ImageResult decoded;
         try
         {
-            decoded = ImageResult.FromMemory(file, format == PixelFormat.Rgba32 ? ReadComponents.RedGreenBlueAlpha : ReadComponents.RedGreenBlue);
+            decoded = ImageResult.FromMemory(file, format == PixelFormat.Rgba32 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue);
         }
         catch (Exception ex)
         {
@@ -86,9 +83,6 @@ public static class PngCodec
     public static byte[] Encode(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        using var stream = new MemoryStream();
-        var components = texture.Format == PixelFormat.Rgba32 ? WriteComponents.RedGreenBlueAlpha : WriteComponents.RedGreenBlue;
-        new ImageWriter().WritePng(texture.Pixels, texture.Width, texture.Height, components, stream);
-        return stream.ToArray();
+        return PngEncoder.Encode(texture);
     }
 }

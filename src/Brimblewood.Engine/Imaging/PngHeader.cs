@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 
 namespace Brimblewood.Engine.Imaging;
 
@@ -70,7 +71,7 @@ public readonly record struct PngHeader(int Width, int Height, int BitDepth, int
             if (isCritical)
             {
                 var stored = BinaryPrimitives.ReadUInt32BigEndian(file[(offset + 8 + (int)length)..]);
-                if (Crc32.Compute(file.Slice(offset + 4, 4 + (int)length)) != stored)
+                if (Crc32.HashToUInt32(file.Slice(offset + 4, 4 + (int)length)) != stored)
                 {
                     reason = $"its {ChunkName(type)} chunk is damaged";
                     return false;

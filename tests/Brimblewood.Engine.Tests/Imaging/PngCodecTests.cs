@@ -165,7 +165,8 @@ public class PngCodecTests
         }
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    /// <summary>The PNG checksum worked out bit by bit as the PNG standard gives it: the reference the game's checksums are held to.</summary>
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)
