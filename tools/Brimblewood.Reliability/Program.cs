@@ -4,7 +4,7 @@ using Brimblewood.Reliability.Fuzzing;
 using Brimblewood.Reliability.Soak;
 
 // The long runs behind the reliability tests; the tests run the same code briefly.
-//   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--findings DIR]
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--room-every 4000] [--findings DIR]
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- crash [--kills 1000] [--seed 1] [--work DIR]
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1]
 // The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
@@ -32,7 +32,7 @@ switch (command)
                 return 2;
             }
 
-            var report = FuzzCampaign.Run(make(), new FuzzOptions(Number("--inputs", 1_000_000), seed), Console.WriteLine);
+            var report = FuzzCampaign.Run(make(), new FuzzOptions(Number("--inputs", 1_000_000), seed) { RoomEvery = (int)Number("--room-every", FuzzOptions.DefaultRoomEvery) }, Console.WriteLine);
             Console.WriteLine(report);
             if (options.TryGetValue("--findings", out var folder))
             {
@@ -72,6 +72,6 @@ switch (command)
     }
 
     default:
-        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--findings DIR] | crash [--kills N] | soak [--actions N]; each with [--seed N]");
+        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--room-every N] [--findings DIR] | crash [--kills N] | soak [--actions N]; each with [--seed N]");
         return 2;
 }
