@@ -88,6 +88,9 @@ public sealed class RoomFollowThrough
 
     public byte[] Settings { get; }
 
+    /// <summary>The log of the last room opened, for telling what became of a finding.</summary>
+    public IReadOnlyList<LogEntry> LastLog { get; private set; } = [];
+
     /// <summary>Rooms opened so far.</summary>
     public int Opened { get; private set; }
 
@@ -153,6 +156,7 @@ public sealed class RoomFollowThrough
             return (FindingKind.RoomFault, $"opening the room over a damaged {NameOf(file)} threw {ex.GetType().Name}: {ex.Message}");
         }
 
+        LastLog = lines.Entries;
         try
         {
             if (DamageJudge.CodeFault(lines.Entries) is { } fault)
