@@ -454,9 +454,12 @@ public sealed class RoomSoak
         var expectedCounter = _model.DepthCounter - 1;
         var damage = MaybeDamage(_room, restarting: true);
         StartGame();
-        if (damage?.KeepsSetting(SettingsKeys.SaveLayer) != false)
+        var counterLost = damage is { File: StoreFile.Settings }
+            && (!damage.KeepsSetting(SettingsKeys.SaveLayer) || DamageJudge.LossAccountedFor(_folder, damage.Name, damage.Damaged, _lines.Entries, -1, "\0"));
+        if (!counterLost)
         {
-            Require(_model.DepthCounter == expectedCounter, $"the depth counter came back as {_model.DepthCounter}, not {expectedCounter}");
+            var unexplained = damage is { File: StoreFile.Settings } ? $" after \"{damage.Name}\" was damaged ({damage.How}), and the game neither logged it nor kept the damaged file aside" : string.Empty;
+            Require(_model.DepthCounter == expectedCounter, $"the depth counter came back as {_model.DepthCounter}, not {expectedCounter}{unexplained}");
         }
 
         _checks++;
