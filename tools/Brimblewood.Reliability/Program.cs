@@ -4,9 +4,9 @@ using Brimblewood.Reliability.Fuzzing;
 using Brimblewood.Reliability.Soak;
 
 // The long runs behind the reliability tests; the tests run the same code briefly.
-//   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--findings DIR]
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- fuzz [--reader record|transforms|settings|picture] [--inputs 1000000] [--seed 1] [--room-every 4000] [--findings DIR]
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- crash [--kills 1000] [--seed 1] [--work DIR]
-//   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1]
+//   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1] [--folder disk|memory] [--damage 0.15]
 // The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
 var command = args.Length > 0 ? args[0] : "help";
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -32,7 +32,7 @@ switch (command)
                 return 2;
             }
 
-            var report = FuzzCampaign.Run(make(), new FuzzOptions(Number("--inputs", 1_000_000), seed), Console.WriteLine);
+            var report = FuzzCampaign.Run(make(), new FuzzOptions(Number("--inputs", 1_000_000), seed) { RoomEvery = (int)Number("--room-every", FuzzOptions.DefaultRoomEvery) }, Console.WriteLine);
             Console.WriteLine(report);
             if (options.TryGetValue("--findings", out var folder))
             {
@@ -61,7 +61,12 @@ switch (command)
     {
         try
         {
-            Console.WriteLine(RoomSoak.Run(new SoakOptions((int)Number("--actions", 10_000), seed), Console.WriteLine));
+            var soakOptions = new SoakOptions((int)Number("--actions", 10_000), seed)
+            {
+                OnDisk = !options.TryGetValue("--folder", out var where) || where != "memory",
+                DamageRate = options.TryGetValue("--damage", out var rate) ? double.Parse(rate, CultureInfo.InvariantCulture) : 0.15,
+            };
+            Console.WriteLine(RoomSoak.Run(soakOptions, Console.WriteLine));
             return 0;
         }
         catch (SoakFailure failure)
@@ -72,6 +77,6 @@ switch (command)
     }
 
     default:
-        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--findings DIR] | crash [--kills N] | soak [--actions N]; each with [--seed N]");
+        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--room-every N] [--findings DIR] | crash [--kills N] | soak [--actions N] [--folder disk|memory] [--damage RATE]; each with [--seed N]");
         return 2;
 }

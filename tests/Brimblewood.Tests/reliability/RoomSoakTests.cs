@@ -21,6 +21,15 @@ public class RoomSoakTests
     }
 
     [Fact]
+    public void Rooms_on_the_disk_hold_what_damage_between_visits_left_untouched()
+    {
+        var report = RoomSoak.Run(new SoakOptions(250, Seed: 3) { OnDisk = true, DamageRate = 0.3 });
+
+        Assert.True(report.OnDisk);
+        Assert.True(report.Damaged.Values.Sum() >= 5, report.ToString());
+    }
+
+    [Fact]
     public void The_soak_notices_rooms_whose_places_are_never_stored()
     {
         var options = new SoakOptions(250, Seed: 11) { FolderSeenByGame = folder => new LosingFolder(folder, "SavedPrefabs_") };

@@ -21,6 +21,18 @@ public sealed record FuzzOptions(long Inputs, int Seed)
 
     public int FindingLimit { get; init; } = 16;
 
+    /// <summary>
+    /// One input in this many is a damaged copy of a small known room's file,
+    /// followed into the room the game opens over it (0: none). Opening a room
+    /// costs as much as thousands of reads, so only a sample is followed.
+    /// </summary>
+    public int RoomEvery { get; init; } = DefaultRoomEvery;
+
+    /// <summary>Room openings a finding in the room may spend on being shrunk.</summary>
+    public int RoomShrinkBudget { get; init; } = 150;
+
+    public const int DefaultRoomEvery = 4000;
+
     public long Bound(int inputLength) => BytesPerInputByte * inputLength + FixedBytes;
 }
 
@@ -52,6 +64,7 @@ public sealed class FuzzCampaign
     private double _peakShare;
 
     private readonly IReadOnlyList<byte[]>? _replay;
+    private RoomFollowThrough? _room;
 
     private FuzzCampaign(ReaderTarget target, FuzzOptions options, Action<string>? progress, IReadOnlyList<byte[]>? replay)
     {
@@ -115,7 +128,7 @@ public sealed class FuzzCampaign
         lock (_findings)
         {
             return new FuzzReport(_target.Name, _options.Seed, Interlocked.Read(ref _done), elapsed, _outcomes.Count, _corpus.Count,
-                _slowest, _slowestLength, _allocationShare, _peakShare, [.. _findings]);
+                _slowest, _slowestLength, _allocationShare, _peakShare, [.. _findings]) { RoomsOpened = _room?.Opened ?? 0 };
         }
     }
 
@@ -140,8 +153,30 @@ public sealed class FuzzCampaign
             }
         }
 
+        var roomFile = _replay is null && _options.RoomEvery > 0 ? _target.RoomFile : null;
+        ByteMutator? roomMutator = null;
+        IReadOnlyList<NumberField> roomFields = [];
+        if (roomFile is { } followed)
+        {
+            // A mutator of its own, so the reader's inputs are the same with or without the room's.
+            _room = RoomFollowThrough.Create();
+            roomMutator = new ByteMutator(new Random(_options.Seed + 1), _target.Tokens);
+            roomFields = _target.FieldsOf(_room.FileOf(followed));
+        }
+
         for (long i = 0; i < _options.Inputs; i++)
         {
+            if (roomMutator is not null && i % _options.RoomEvery == _options.RoomEvery - 1)
+            {
+                var file = roomFile!.Value;
+                var damaged = roomMutator.Mutate(_room!.FileOf(file), _corpus, roomFields);
+                FollowIntoRoom(file, damaged);
+                if (_findings.Count >= _options.FindingLimit)
+                {
+                    break;
+                }
+            }
+
             byte[] input;
             if (_replay is not null)
             {
@@ -202,6 +237,24 @@ public sealed class FuzzCampaign
         lock (_findings)
         {
             _findings.Add(new FuzzFinding(_target.Name, kind, detail, shrunk));
+        }
+    }
+
+    /// <summary>Opens the room over the damaged file; a finding there is shrunk while the room still shows it.</summary>
+    private void FollowIntoRoom(StoreFile file, byte[] damaged)
+    {
+        Volatile.Write(ref _inFlight, new InFlight(damaged, Stopwatch.GetTimestamp()));
+        var found = _room!.Follow(file, damaged);
+        Volatile.Write(ref _inFlight, null);
+        if (found is not { } finding || !_findingKinds.Add(finding.Kind + ":" + ReaderTarget.Kind(finding.Detail)))
+        {
+            return;
+        }
+
+        var shrunk = InputShrinker.Shrink(damaged, candidate => _room.Follow(file, candidate)?.Kind == finding.Kind, _options.RoomShrinkBudget);
+        lock (_findings)
+        {
+            _findings.Add(new FuzzFinding(_target.Name, finding.Kind, _room.Follow(file, shrunk)?.Detail ?? finding.Detail, shrunk));
         }
     }
 

@@ -19,6 +19,12 @@ public enum FindingKind
 
     /// <summary>What was read did not survive its round trip.</summary>
     Invariant,
+
+    /// <summary>The room opened over the damaged file without an item the damage left untouched, and nothing said why.</summary>
+    Lost,
+
+    /// <summary>Opening the room over the damaged file threw, or a part of the game failed on the way.</summary>
+    RoomFault,
 }
 
 /// <summary>A fault the fuzzer found: what kind, what happened, and the (shrunk) input that shows it.</summary>

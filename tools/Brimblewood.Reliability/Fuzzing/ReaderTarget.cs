@@ -31,6 +31,9 @@ public abstract class ReaderTarget
     /// <summary>Whether the reader's memory is also watched from outside (it works in memory the runtime does not count).</summary>
     public virtual bool WatchesPeakMemory => false;
 
+    /// <summary>Which of a room's files this reader reads, for following damaged copies into the room; null for none.</summary>
+    public virtual StoreFile? RoomFile => null;
+
     /// <summary>Anything set up before the read, outside what is measured (a data folder holding the file).</summary>
     public virtual object? Prepare(byte[] file) => null;
 

@@ -13,6 +13,8 @@ public sealed class RecordFileTarget : ReaderTarget
 {
     public override string Name => "record file";
 
+    public override StoreFile? RoomFile => StoreFile.Record;
+
     public override IReadOnlyList<byte[]> Seeds()
     {
         var seeds = new List<byte[]>

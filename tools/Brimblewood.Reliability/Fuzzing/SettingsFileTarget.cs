@@ -14,6 +14,8 @@ public sealed class SettingsFileTarget : ReaderTarget
 {
     public override string Name => "settings file";
 
+    public override StoreFile? RoomFile => StoreFile.Settings;
+
     public override IReadOnlyList<byte[]> Seeds() =>
     [
         JsonSettingsStore.Serialise([]),

@@ -18,6 +18,8 @@ public sealed class TransformsFileTarget : ReaderTarget
 {
     public override string Name => "transforms file";
 
+    public override StoreFile? RoomFile => StoreFile.Transforms;
+
     public override IReadOnlyList<byte[]> Seeds()
     {
         var seeds = new List<byte[]>

@@ -7,9 +7,11 @@ using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Physics;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
+using Brimblewood.Reliability.Fuzzing;
 using Brimblewood.Reliability.Play;
 using Brimblewood.Room;
 using Brimblewood.Scenes;
+using Brimblewood.Settings;
 using Brimblewood.Setup;
 using Brimblewood.Store;
 using Quorvane_Developer;
@@ -18,8 +20,14 @@ namespace Brimblewood.Reliability.Soak;
 
 public sealed record SoakOptions(int Actions, int Seed)
 {
-    /// <summary>A room this full gets no new items until some are thrown away.</summary>
-    public int MaxItemsPerRoom { get; init; } = 24;
+    /// <summary>Each room fills up to a size drawn from this range, then gets no new items until some are thrown away.</summary>
+    public (int Least, int Most) RoomSize { get; init; } = (40, 80);
+
+    /// <summary>Play over a fresh folder on the disk (removed afterwards) rather than one in memory.</summary>
+    public bool OnDisk { get; init; }
+
+    /// <summary>How often a room's opening (or a start) finds one of its store files damaged since the last visit.</summary>
+    public double DamageRate { get; init; }
 
     /// <summary>What the game sees of the data folder: a test may hand it one that loses what is written.</summary>
     public Func<IDataFolder, IDataFolder>? FolderSeenByGame { get; init; }
@@ -27,9 +35,21 @@ public sealed record SoakOptions(int Actions, int Seed)
 
 public sealed record SoakReport(int Seed, int Actions, IReadOnlyDictionary<string, int> Done, int Skipped, int RoomChecks, int Restarts, int DirectLoads, long Frames, TimeSpan Elapsed)
 {
+    public bool OnDisk { get; init; }
+
+    /// <summary>Store files damaged between visits, by kind.</summary>
+    public IReadOnlyDictionary<StoreFile, int> Damaged { get; init; } = new Dictionary<StoreFile, int>();
+
+    /// <summary>Untouched items the game lost to damage with a log line and a copy of the file kept.</summary>
+    public int LostWithNotice { get; init; }
+
+    public int LargestRoom { get; init; }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"soak: {Actions:N0} actions from seed {Seed} in {Elapsed.TotalSeconds:F1} s ({Frames:N0} frames); {RoomChecks} rooms reopened and checked whole, {Restarts} of them after a restart; " +
-        $"{string.Join(", ", Done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}"))}; {Skipped} actions had nothing to act on; {DirectLoads} rooms opened without their card");
+        $"{string.Join(", ", Done.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}"))}; {Skipped} actions had nothing to act on; {DirectLoads} rooms opened without their card; " +
+        $"{(OnDisk ? "on the disk" : "in memory")}, largest room {LargestRoom} items; {Damaged.Values.Sum()} files damaged between visits " +
+        $"({string.Join(", ", Enum.GetValues<StoreFile>().Select(f => $"{f.ToString().ToLowerInvariant()} {Damaged.GetValueOrDefault(f)}"))}), {LostWithNotice} untouched items lost with a log line and a copy kept");
 }
 
 /// <summary>The room did not hold what the player made: which action, what differed, and the actions before it.</summary>
@@ -52,7 +72,13 @@ public sealed class RoomSoak
 
     private readonly SoakOptions _options;
     private readonly Random _random;
-    private readonly MemoryDataFolder _folder = new();
+    private readonly IDataFolder _folder;
+    private readonly Random _damageRandom;
+    private readonly Dictionary<string, int> _roomSizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<StoreFile, int> _damaged = [];
+    private MemoryLogSink _lines = new();
+    private int _lostWithNotice;
+    private int _largestRoom;
     private readonly HouseModel _model = new();
     private readonly Dictionary<string, int> _done = new(StringComparer.Ordinal);
     private readonly Queue<string> _history = new();
@@ -66,13 +92,33 @@ public sealed class RoomSoak
     private int _directLoads;
     private long _frames;
 
-    private RoomSoak(SoakOptions options)
+    private RoomSoak(SoakOptions options, IDataFolder folder)
     {
         _options = options;
+        _folder = folder;
         _random = new Random(options.Seed);
+
+        // Damage draws from a stream of its own, so a run without damage plays as it always did.
+        _damageRandom = new Random(options.Seed + 7919);
     }
 
-    public static SoakReport Run(SoakOptions options, Action<string>? progress = null) => new RoomSoak(options).Run(progress);
+    public static SoakReport Run(SoakOptions options, Action<string>? progress = null)
+    {
+        if (!options.OnDisk)
+        {
+            return new RoomSoak(options, new MemoryDataFolder()).Run(progress);
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), "brimblewood-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return new RoomSoak(options, new DiskDataFolder(root)).Run(progress) with { OnDisk = true };
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
     private RoomModel Room => _model.Room(_room);
 
@@ -121,12 +167,22 @@ public sealed class RoomSoak
         Restart();
         _frames += _driver.World.Time.FrameCount + 1;
         _driver.Host.Quit();
-        return new SoakReport(_options.Seed, _options.Actions, _done, _skipped, _checks, _restarts, _directLoads + _driver.DirectLoads, _frames, clock.Elapsed);
+        return new SoakReport(_options.Seed, _options.Actions, _done, _skipped, _checks, _restarts, _directLoads + _driver.DirectLoads, _frames, clock.Elapsed)
+        {
+            Damaged = _damaged,
+            LostWithNotice = _lostWithNotice,
+            LargestRoom = _largestRoom,
+        };
     }
 
     private string Pick()
     {
-        var full = Room.Items.Count >= _options.MaxItemsPerRoom;
+        if (!_roomSizes.TryGetValue(_room, out var size))
+        {
+            _roomSizes[_room] = size = _random.Next(_options.RoomSize.Least, _options.RoomSize.Most + 1);
+        }
+
+        var full = Room.Items.Count >= size;
         var empty = Room.Items.Count == 0;
         (string Kind, int Weight)[] table =
         [
@@ -151,7 +207,9 @@ public sealed class RoomSoak
 
     private void StartGame()
     {
-        var log = new DebugLog();
+        // The settings are read before the host starts: their log lines are kept from the first.
+        _lines = new MemoryLogSink();
+        var log = new DebugLog(_lines);
         var folder = _options.FolderSeenByGame?.Invoke(_folder) ?? _folder;
         var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
         var host = new HeadlessHost(GameSetup.CreateScenes(), _options.Seed + _restarts, services, log);
@@ -167,8 +225,9 @@ public sealed class RoomSoak
         _model.DepthCounter = RoomHands.DepthCounter;
     }
 
-    private void OpenFirstRoom(string room)
+    private void OpenFirstRoom(string room, DamagedVisit? damage = null)
     {
+        var mark = _lines.Entries.Count;
         _driver.World.Scenes.Load(room);
         if (!_driver.WaitForRoom(room))
         {
@@ -176,7 +235,7 @@ public sealed class RoomSoak
         }
 
         _room = room;
-        Expect(exact: true);
+        ExpectAfterOpening(damage, mark);
     }
 
     // ----- actions -----
@@ -370,6 +429,8 @@ public sealed class RoomSoak
     {
         Note($"leave {_room}, open {room}");
         Require(_driver.LeaveRoom(), "the back button did not lead to the room selection");
+        var damage = MaybeDamage(room, restarting: false);
+        var mark = _lines.Entries.Count;
         if (!_driver.OpenRoomFromSelection(room))
         {
             Fail($"the room {room} did not open from the room selection");
@@ -377,7 +438,7 @@ public sealed class RoomSoak
 
         _room = room;
         _checks++;
-        Expect(exact: true);
+        ExpectAfterOpening(damage, mark);
         return true;
     }
 
@@ -389,13 +450,106 @@ public sealed class RoomSoak
         _driver.Host.Quit();
         _restarts++;
 
-        // Quitting stores the counter one below where it stood; the next start reads it back.
+        // Quitting stores the counter one below where it stood; the next start reads it back, unless damage took it.
         var expectedCounter = _model.DepthCounter - 1;
+        var damage = MaybeDamage(_room, restarting: true);
         StartGame();
-        Require(_model.DepthCounter == expectedCounter, $"the depth counter came back as {_model.DepthCounter}, not {expectedCounter}");
+        var counterLost = damage is { File: StoreFile.Settings }
+            && (!damage.KeepsSetting(SettingsKeys.SaveLayer) || DamageJudge.LossAccountedFor(_folder, damage.Name, damage.Damaged, _lines.Entries, -1, "\0"));
+        if (!counterLost)
+        {
+            var unexplained = damage is { File: StoreFile.Settings } ? $" after \"{damage.Name}\" was damaged ({damage.How}), and the game neither logged it nor kept the damaged file aside" : string.Empty;
+            Require(_model.DepthCounter == expectedCounter, $"the depth counter came back as {_model.DepthCounter}, not {expectedCounter}{unexplained}");
+        }
+
         _checks++;
-        OpenFirstRoom(_room);
+        OpenFirstRoom(_room, damage);
         return true;
+    }
+
+    // ----- damage between visits -----
+
+    /// <summary>
+    /// At the seeded rate, damages the room's record or transforms file before it
+    /// opens again, or (before a start) the settings file too.
+    /// </summary>
+    private DamagedVisit? MaybeDamage(string room, bool restarting)
+    {
+        if (_options.DamageRate <= 0 || _damageRandom.NextDouble() >= _options.DamageRate)
+        {
+            return null;
+        }
+
+        var file = (StoreFile)_damageRandom.Next(restarting ? 3 : 2);
+        var name = file switch
+        {
+            StoreFile.Record => $"SaveFile_{room}.dat",
+            StoreFile.Transforms => $"SavedPrefabs_{room}.txt",
+            _ => JsonSettingsStore.FileName,
+        };
+        var damage = DamagedVisit.Inflict(_folder, file, name, _damageRandom);
+        if (damage is not null)
+        {
+            _damaged[file] = _damaged.GetValueOrDefault(file) + 1;
+            Note($"damage {name}: {damage.How}");
+        }
+
+        return damage;
+    }
+
+    /// <summary>
+    /// A room just opened must hold what the model says, exactly; after damage, what
+    /// the damage left untouched (or its loss accounted for), and the model then
+    /// takes the room as the game salvaged it.
+    /// </summary>
+    private void ExpectAfterOpening(DamagedVisit? damage, int mark)
+    {
+        if (damage is null)
+        {
+            Expect(exact: true);
+            return;
+        }
+
+        var lines = _lines.Entries.Skip(mark).ToList();
+        if (damage.File == StoreFile.Settings)
+        {
+            lines = [.. _lines.Entries];
+        }
+
+        if (DamageJudge.CodeFault(lines) is { } fault)
+        {
+            Fail($"after \"{damage.Name}\" was damaged ({damage.How}), a part of the game failed: {fault}");
+        }
+
+        if (damage.Judge(Room.Items, _hands.Items, _folder, lines, out var accounted) is { } problem)
+        {
+            Fail(problem);
+        }
+
+        _lostWithNotice += accounted;
+        Room.Items.Clear();
+        Room.Items.AddRange(_hands.Items.Select(live => new ItemModel
+        {
+            Name = live.Name,
+            Sprite = RoomHands.SpriteOf(live) ?? string.Empty,
+            Position = live.Transform.Position,
+            Scale = live.Transform.LocalScale,
+            Mirrored = RoomHands.IsMirrored(live),
+        }));
+        if (damage.File == StoreFile.Settings)
+        {
+            // A surface whose setting the damage touched (or that went with a file set aside) may show the room's own.
+            var setAside = DamageJudge.LossAccountedFor(_folder, damage.Name, damage.Damaged, lines, -1, "\0");
+            foreach (var (scene, room) in _model.Rooms)
+            {
+                room.Floor = setAside || !damage.KeepsSetting(scene + "_Floor") ? null : room.Floor;
+                room.Wall = setAside || !damage.KeepsSetting(scene + "_Wall") ? null : room.Wall;
+                room.Border = setAside || !damage.KeepsSetting(scene + "_Border") ? null : room.Border;
+            }
+        }
+
+        _model.DepthCounter = RoomHands.DepthCounter;
+        Expect(exact: true);
     }
 
     // ----- the game's rules, as the model follows them -----
@@ -550,6 +704,7 @@ public sealed class RoomSoak
     {
         var room = Room;
         var items = _hands.Items;
+        _largestRoom = Math.Max(_largestRoom, items.Count);
         if (items.Count != room.Items.Count)
         {
             Fail($"the room holds {items.Count} items [{string.Join(", ", items.Select(i => i.Name))}], the model {room.Items.Count} [{string.Join(", ", room.Items.Select(i => i.Name))}]");
