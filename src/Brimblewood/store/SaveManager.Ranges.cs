@@ -20,6 +20,20 @@ public sealed partial class SaveManager
     private (Vector3? Position, Quaternion? Rotation, Vector3? Scale, string? Tag) ReadInRange(byte[] file, TaggedEntryFile.EntryIndex index, int tag)
     {
         var (position, rotation, scale, objectTag) = TaggedEntryFile.ReadTransformAsStored(file, index, tag.ToString(CultureInfo.InvariantCulture));
+
+        // The store writes every part of a transform; an entry short of some was damaged, and its item still comes back.
+        if (position is null)
+        {
+            var spot = InRoom(new Vector3(float.NaN))!.Value;
+            World.Log.Warning($"{Capitalised(Describe(tag))} of \"{filename}\" has no stored place; it is put where new items appear, at {Show(spot)}.");
+            position = spot;
+        }
+
+        if (rotation is null || scale is null)
+        {
+            World.Log.Warning($"{Capitalised(Describe(tag))} of \"{filename}\" has no stored {(rotation is null ? scale is null ? "turn or size" : "turn" : "size")}; it keeps the new item's.");
+        }
+
         if (position is { } p && InRoom(p) is { } place)
         {
             World.Log.Warning($"{Capitalised(Describe(tag))} of \"{filename}\" was stored at {Show(p)}, outside the room; it is put at {Show(place)}.");

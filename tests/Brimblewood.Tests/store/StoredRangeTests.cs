@@ -83,6 +83,32 @@ public class StoredRangeTests
         Assert.DoesNotContain(lines.Texts, t => t.Contains("could not be restored", StringComparison.Ordinal));
     }
 
+    /// <summary>An entry whose count of parts a damaged disk lowered: what is left is read, the rest is the new item's, and the item comes back.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_entry_short_of_some_of_its_parts_still_gives_its_item_back(byte parts)
+    {
+        var stored = new TaggedEntryFile.StoredTransform(new(5.25f, 3.5f, -7), new(0, 0, 0.6f, 0.8f), new(1.5f, 1.5f, 1), "Player");
+        var folder = StoredRoom(stored);
+        var file = folder.ReadAllBytes("SavedPrefabs.txt");
+        var placeAt = file.AsSpan().IndexOf(BitConverter.GetBytes(5.25f));
+        Assert.Equal(4, file[placeAt - 1]);
+        file[placeAt - 1] = parts;
+        folder.WriteAllBytes("SavedPrefabs.txt", file);
+        var lines = new MemoryLogSink();
+
+        var room = TestRoom.Open(folder, extra: world => world.Log.AddSink(lines));
+
+        var item = Assert.Single(room.Store.createdPrefabs);
+        AssertBits(parts > 0 ? stored.Position : new(9, 6, DepthCounter.Farthest), item.Transform.Position);
+        AssertTurn(parts > 1 ? stored.Rotation : Quaternion.Identity, item.Transform.LocalRotation);
+        AssertBits(parts > 2 ? stored.Scale : Vector3.One, item.Transform.LocalScale);
+        Assert.Equal(parts < 3, lines.Texts.Any(t => t.Contains("of \"SavedPrefabs.txt\" has no stored", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Values_at_the_edges_of_their_ranges_come_back_to_the_bit_without_a_log_line()
     {
