@@ -124,6 +124,9 @@ public sealed class GameDriver
 
     public bool WaitForScene(string scene) => RunUntil(() => ActiveScene == scene, SceneChangeFrames);
 
+    /// <summary>Frames a freshly opened room takes to settle: its tool tab's entrance, 0.25 s, and a little more.</summary>
+    public const int RoomEntranceFrames = 20;
+
     /// <summary>Waits for the room's first frames: its store has restored every item by then.</summary>
     public bool WaitForRoom(string room)
     {
@@ -132,7 +135,8 @@ public sealed class GameDriver
             return false;
         }
 
-        Step(3);
+        // The tool tab pops in over its first quarter second; a tap meanwhile may land on a button sweeping past.
+        Step(RoomEntranceFrames);
         return SaveManager.Instance is not null;
     }
 
