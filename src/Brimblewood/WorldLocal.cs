@@ -15,7 +15,7 @@ internal sealed class WorldLocal<T>
     private readonly ConditionalWeakTable<World, StrongBox<T>> _values = new();
     private readonly ConditionalWeakTable<World, StrongBox<T>>.CreateValueCallback _fresh;
 
-    /// <summary>The world asked last and its value: one world usually asks many times in a row.</summary>
+    /// <summary>The world asked last and its value, as one world usually asks many times in a row; held until another world asks.</summary>
     private Last? _last;
 
     /// <summary>Every world starts from the type's default.</summary>
