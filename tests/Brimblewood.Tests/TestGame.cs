@@ -7,14 +7,11 @@ using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
 using Quorvane_Developer;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Brimblewood.Tests;
 
 /// <summary>
-/// Headless runs of the game's components. The game's class-wide instances are
-/// shared by the process, so these tests run one at a time and every run
-/// attaches a fresh world.
+/// Headless runs of the game's components. Every run attaches a world of its
+/// own, whose class-wide instances start fresh, so tests run side by side.
 /// </summary>
 internal static class TestGame
 {

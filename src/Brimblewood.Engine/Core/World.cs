@@ -10,7 +10,8 @@ namespace Brimblewood.Engine.Core;
 /// <summary>
 /// Everything one run of the game lives in: its scene objects, clock, random
 /// source, scenes, log and device services, and the frame loop that drives
-/// them. Nothing here is static, so tests run worlds side by side.
+/// them. Nothing of a world is static (only which world runs in each flow of
+/// execution, see <see cref="Running"/>), so tests run worlds side by side.
 /// </summary>
 public sealed partial class World
 {
@@ -249,6 +250,7 @@ public sealed partial class World
             return;
         }
 
+        using var running = EnterRunning();
         Time.BeginFrame(realDelta);
         RunSystems(static s => s.BeginFrame());
         while (Time.TakeFixedStep() is { } step)
@@ -291,6 +293,7 @@ public sealed partial class World
             return;
         }
 
+        using var running = EnterRunning();
         Lifecycle.RunApplicationQuit();
         HasQuit = true;
         foreach (var root in _roots.ToArray())
@@ -306,6 +309,7 @@ public sealed partial class World
     {
         if (!HasQuit)
         {
+            using var running = EnterRunning();
             Lifecycle.RunApplicationFocusLost();
         }
     }

@@ -79,6 +79,7 @@ public sealed class SceneDirector
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"There is no scene with build index {buildIndex}.");
         }
 
+        using var running = _world.EnterRunning();
         Activate(new SceneLoadOperation(entry, holdActivation: false));
     }
 

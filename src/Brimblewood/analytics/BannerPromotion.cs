@@ -19,6 +19,8 @@ public sealed class BannerPromotion : Component
 
     private const float SecondsPerPicture = 2f;
 
+    private static readonly WorldLocal<int> s_shown = new(static () => -1);
+
     /// <summary>The pictures, shown in order.</summary>
     public Sprite?[] promoSprites = [];
 
@@ -26,12 +28,10 @@ public sealed class BannerPromotion : Component
     public string?[] GameLinks = [];
 
     /// <summary>The picture shown now, for every banner of the run; −1 before the first.</summary>
-    public static int i = -1;
+    public static int i { get => s_shown.Value; set => s_shown.Value = value; }
 
     /// <summary>Shows the picture and receives the tap.</summary>
     public Image? icon;
-
-    static BannerPromotion() => GameRuntime.Resetting += () => i = -1;
 
     /// <summary>The store's web page of a game: its identifier goes into the link escaped.</summary>
     public static string StorePage(string storeSite, string identifier) =>

@@ -11,7 +11,9 @@ namespace Brimblewood.Feedback;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    public static ParticleEmitter? instance;
+    private static readonly WorldLocal<ParticleEmitter?> s_instance = new();
+
+    public static ParticleEmitter? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Each direct child carries one effect; a single burst plays one of them at random.</summary>
     public SceneObject? SingleparticleParent;
@@ -38,8 +40,6 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Plays the cheers.</summary>
     public AudioSource? VoiceOverSource;
-
-    static ParticleEmitter() => GameRuntime.Resetting += () => instance = null;
 
     /// <summary>The live emitter, looked up among the loaded scenes when none is known yet.</summary>
     public static ParticleEmitter? Instance

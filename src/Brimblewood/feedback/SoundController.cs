@@ -8,9 +8,9 @@ namespace Quorvane_Developer;
 /// <summary>The global mute switch over the stored mute flag: it can silence the game, never raise its volume.</summary>
 public sealed class SoundController : Component
 {
-    public static SoundController? Instance;
+    private static readonly WorldLocal<SoundController?> s_instance = new();
 
-    static SoundController() => GameRuntime.Resetting += () => Instance = null;
+    public static SoundController? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Sets the listener's volume to 0 when the game is stored as muted; otherwise changes nothing.</summary>
     public static void MuteGame()

@@ -11,33 +11,34 @@ namespace Brimblewood.Input;
 /// down, did a collider get a tap that began this frame, where is the single
 /// touch in the world, which phase is a touch in, and what overlaps a
 /// collider's rectangle. The held mouse counts as one touch, so every question
-/// answers for the mouse too. The answers are remembered in class-wide fields,
+/// answers for the mouse too. The answers are remembered for each world,
 /// and a question asked without a single touch gives the last answer where the
 /// field says so. Nothing here needs an instance of the component.
 /// </summary>
 public sealed class Utility : Component
 {
+    private static readonly WorldLocal<Answers> s_answers = new(static () => new Answers());
+
     /// <summary>The last tap test's answer.</summary>
-    public static bool status;
+    public static bool status { get => Remembered.Status; set => Remembered.Status = value; }
 
     /// <summary>The last phase read by <see cref="getTouched_Phase2D"/>.</summary>
-    public static TouchPhase touchPhase;
+    public static TouchPhase touchPhase { get => Remembered.Phase; set => Remembered.Phase = value; }
 
     /// <summary>Kept for a pointer speed that the game does not work out.</summary>
-    public static Vector2 previousPositionVector2;
+    public static Vector2 previousPositionVector2 { get => Remembered.PreviousPosition; set => Remembered.PreviousPosition = value; }
 
     /// <summary>Kept for a pointer speed that the game does not work out.</summary>
-    public static long previousTimeInMilliSeconds;
+    public static long previousTimeInMilliSeconds { get => Remembered.PreviousMilliseconds; set => Remembered.PreviousMilliseconds = value; }
 
     /// <summary>The single touch's last world position.</summary>
-    public static Vector2 vector2D_getPositonVector2;
+    public static Vector2 vector2D_getPositonVector2 { get => Remembered.Position; set => Remembered.Position = value; }
 
     /// <summary>What <see cref="getDeltaPositionVector2"/> hands back; nothing ever writes it.</summary>
-    public static Vector2 vector2D_getDeltaPositonVector2;
+    public static Vector2 vector2D_getDeltaPositonVector2 { get => Remembered.Delta; set => Remembered.Delta = value; }
 
-    private static bool s_reportedNoCamera;
-
-    static Utility() => GameRuntime.Resetting += Reset;
+    /// <summary>The answers of the world asked in, fresh for every new world.</summary>
+    private static Answers Remembered => s_answers.Value;
 
     private static World Game => GameRuntime.World;
 
@@ -110,23 +111,23 @@ public sealed class Utility : Component
     private static Camera? MainCamera()
     {
         var camera = Game.Cameras.Main;
-        if (camera is null && !s_reportedNoCamera)
+        if (camera is null && !Remembered.ReportedNoCamera)
         {
-            s_reportedNoCamera = true;
+            Remembered.ReportedNoCamera = true;
             Game.Log.Error("The pointer questions need a main camera in the scene; there is none, so no tap is seen.");
         }
 
         return camera;
     }
 
-    private static void Reset()
+    private sealed class Answers
     {
-        s_reportedNoCamera = false;
-        status = false;
-        touchPhase = TouchPhase.Began;
-        previousPositionVector2 = Vector2.Zero;
-        previousTimeInMilliSeconds = 0;
-        vector2D_getPositonVector2 = Vector2.Zero;
-        vector2D_getDeltaPositonVector2 = Vector2.Zero;
+        public bool Status;
+        public TouchPhase Phase = TouchPhase.Began;
+        public Vector2 PreviousPosition;
+        public long PreviousMilliseconds;
+        public Vector2 Position;
+        public Vector2 Delta;
+        public bool ReportedNoCamera;
     }
 }

@@ -18,19 +18,13 @@ public sealed class AppLinks : Component
     /// <summary>The privacy policy page, from the scene setup.</summary>
     public string privacypolicy = string.Empty;
 
-    public static string more_games = string.Empty;
+    private static readonly WorldLocal<Links> s_links = new(static () => new Links());
 
-    public static string rates_us = string.Empty;
+    public static string more_games { get => s_links.Value.MoreGames; set => s_links.Value.MoreGames = value; }
 
-    public static string privacy_policy = string.Empty;
+    public static string rates_us { get => s_links.Value.RateUs; set => s_links.Value.RateUs = value; }
 
-    private static AppLinks? s_holder;
-
-    static AppLinks() => GameRuntime.Resetting += () =>
-    {
-        s_holder = null;
-        more_games = rates_us = privacy_policy = string.Empty;
-    };
+    public static string privacy_policy { get => s_links.Value.PrivacyPolicy; set => s_links.Value.PrivacyPolicy = value; }
 
     /// <summary>The store app's details page of an app: scheme "market", target "details", the identifier under "id".</summary>
     public static string RatingLink(string packageIdentifier) =>
@@ -38,17 +32,27 @@ public sealed class AppLinks : Component
 
     protected override void OnCreate()
     {
-        if (s_holder is { IsAlive: true } && s_holder != this)
+        var links = s_links.Value;
+        if (links.Holder is { IsAlive: true } && links.Holder != this)
         {
             World.Destroy(Object);
             return;
         }
 
-        s_holder = this;
+        links.Holder = this;
         World.KeepAcrossLoads(Object);
         World.Screen.SleepTimeout = SleepTimeout.NeverSleep;
-        more_games = moreGames;
-        rates_us = RatingLink(BuildSettings.PackageIdentifier);
-        privacy_policy = privacypolicy;
+        links.MoreGames = moreGames;
+        links.RateUs = RatingLink(BuildSettings.PackageIdentifier);
+        links.PrivacyPolicy = privacypolicy;
+    }
+
+    /// <summary>A world's links and the holder that prepared them.</summary>
+    private sealed class Links
+    {
+        public AppLinks? Holder;
+        public string MoreGames = string.Empty;
+        public string RateUs = string.Empty;
+        public string PrivacyPolicy = string.Empty;
     }
 }

@@ -11,16 +11,16 @@ namespace Brimblewood.Menu;
 /// </summary>
 public sealed class SOUNDBTN : Component
 {
+    private static readonly WorldLocal<int> s_val = new(static () => 2);
+
     /// <summary>The run's sound as the switches last showed it: 1 = on, 0 = off; 2 until one has shown it.</summary>
-    public static int val = 2;
+    public static int val { get => s_val.Value; set => s_val.Value = value; }
 
     /// <summary>Shown while the sound is off; tapping it turns the sound on.</summary>
     public SceneObject? soundOffBtn;
 
     /// <summary>Shown while the sound is on; tapping it turns the sound off.</summary>
     public SceneObject? soundOnBtn;
-
-    static SOUNDBTN() => GameRuntime.Resetting += () => val = 2;
 
     public void SoundOff()
     {

@@ -26,7 +26,9 @@ public sealed class DialogSavePictureManager : Component
     /// <summary>How long the notice of a picture that could not be saved stays up.</summary>
     public const float NoticeSeconds = 3f;
 
-    public static DialogSavePictureManager? instance;
+    private static readonly WorldLocal<DialogSavePictureManager?> s_instance = new();
+
+    public static DialogSavePictureManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The last picture taken in this room.</summary>
     [NotCopied]
@@ -63,8 +65,6 @@ public sealed class DialogSavePictureManager : Component
 
     [NotCopied]
     private PictureWrite? _lastWrite;
-
-    static DialogSavePictureManager() => GameRuntime.Resetting += () => instance = null;
 
     public void TakePhoto() => StartRoutine(TakeMyScreenShot());
 

@@ -31,14 +31,14 @@ public sealed class ConsumebleSet : Component
 /// <summary>Holds the scene's item sets and effect objects for the scene setup.</summary>
 public sealed class PlayerManager : Component
 {
-    public static PlayerManager? Instance;
+    private static readonly Brimblewood.WorldLocal<PlayerManager?> s_instance = new();
+
+    public static PlayerManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public ItemSets[] Sets = [];
     public Transform[] LevelItems = [];
     public SceneObject[] FireParticles = [];
     public Transform? BurstParticles;
-
-    static PlayerManager() => Brimblewood.GameRuntime.Resetting += () => Instance = null;
 
     protected override void OnCreate() => Instance = this;
 }

@@ -15,7 +15,9 @@ namespace Brimblewood.Room;
 /// </summary>
 public sealed class ChangingDefault : Component
 {
-    public static ChangingDefault? instance;
+    private static readonly WorldLocal<ChangingDefault?> s_instance = new();
+
+    public static ChangingDefault? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public SpriteRenderer? Wall;
 
@@ -33,8 +35,6 @@ public sealed class ChangingDefault : Component
     public string SaveWallKey = string.Empty;
 
     public string SaveBorderKey = string.Empty;
-
-    static ChangingDefault() => GameRuntime.Resetting += () => instance = null;
 
     public void ChangeFloor(int id) => Change(Floor, savefloorKey, id);
 

@@ -24,7 +24,9 @@ namespace Quorvane_Developer;
 /// </summary>
 public sealed class ToolTab : Component
 {
-    public static ToolTab? Instance;
+    private static readonly WorldLocal<ToolTab?> s_instance = new();
+
+    public static ToolTab? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The room's item catalogue.</summary>
     public SpriteSet? SpriteSet;
@@ -51,8 +53,6 @@ public sealed class ToolTab : Component
     public ParticleEffect? HitEffectparticle;
 
     private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
-
-    static ToolTab() => GameRuntime.Resetting += () => Instance = null;
 
     /// <summary>Creates an item from the catalogue's sprite at 1-based position <paramref name="id"/>.</summary>
     public void DataSet1(int id)

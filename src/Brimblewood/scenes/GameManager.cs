@@ -16,7 +16,9 @@ namespace Quorvane_Developer;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    private static readonly WorldLocal<GameManager?> s_instance = new();
+
+    public static GameManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The open room's index: its build index − 3.</summary>
     public int Level;
@@ -35,8 +37,6 @@ public sealed class GameManager : Component
 
     [NotCopied]
     private bool _isTheManager;
-
-    static GameManager() => GameRuntime.Resetting += () => instance = null;
 
     public SceneObject? getFlips() => Flip;
 

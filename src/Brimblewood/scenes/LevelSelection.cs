@@ -6,9 +6,9 @@ namespace Brimblewood.Scenes;
 /// <summary>The room selection: published class-wide from its creation until it is disabled.</summary>
 public sealed class LevelSelection : Component
 {
-    public static LevelSelection? Instance;
+    private static readonly WorldLocal<LevelSelection?> s_instance = new();
 
-    static LevelSelection() => GameRuntime.Resetting += () => Instance = null;
+    public static LevelSelection? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Bound to the room selection's back control.</summary>
     public void ReportEvent() => EventReporter.ReportEvent("BackSelection");

@@ -3,13 +3,13 @@ namespace Brimblewood.Settings;
 /// <summary>The settings object that owns the mute-game key.</summary>
 public class Preferences
 {
-    private static Preferences? s_instance;
+    private static readonly WorldLocal<Preferences> s_instance = new(static () => new Preferences());
 
     /// <summary>The name of the mute-game key.</summary>
     public string MuteGame = SettingsKeys.MuteGame;
 
-    /// <summary>The one settings object of the process, built on first use.</summary>
-    public static Preferences _instance => s_instance ??= new Preferences();
+    /// <summary>The world's one settings object, built on first use.</summary>
+    public static Preferences _instance => s_instance.Value;
 
     /// <summary>True exactly when 1 is stored under the mute-game key; setting it stores 1 or 0 and flushes at once.</summary>
     public bool muteGame

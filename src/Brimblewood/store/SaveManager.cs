@@ -24,7 +24,9 @@ public sealed partial class SaveManager : Component
     /// <summary>Where new items appear: the middle of the room, in front of everything.</summary>
     public static readonly Vector2 NewItemSpot = new(9, 6);
 
-    public static SaveManager? Instance;
+    private static readonly WorldLocal<SaveManager?> s_instance = new();
+
+    public static SaveManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The item template: sprite renderer, <see cref="Drag"/>, tag "Player".</summary>
     public SceneObject? prefab;
@@ -46,8 +48,6 @@ public sealed partial class SaveManager : Component
     /// <summary>The stored items that could not be brought back, named for the log.</summary>
     [NotCopied]
     private readonly List<string> _unrestored = [];
-
-    static SaveManager() => GameRuntime.Resetting += () => Instance = null;
 
     protected override void OnCreate()
     {
