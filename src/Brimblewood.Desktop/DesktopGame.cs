@@ -245,10 +245,21 @@ public sealed class DesktopGame : Game
                 signal.Dispose();
             }
 
+            // The last frames and the painter's textures are done with before the framework takes the window down.
+            var drew = _painter is not null;
+            if (drew)
+            {
+                DrawingFinish.Wait();
+            }
+
             _world?.SetDrawing(null);
             _watch?.Dispose();
             _audio?.Dispose();
             _painter?.Dispose();
+            if (drew)
+            {
+                DrawingFinish.Wait();
+            }
             if (_prepared.IsCompletedSuccessfully)
             {
                 _prepared.Result?.Dispose();

@@ -6,7 +6,7 @@ namespace Brimblewood.Desktop.Input;
 /// <summary>
 /// The few calls of the window system library that the window framework does
 /// not pass on: the event watch, the screen saver switch, the display's
-/// density and the message box. The library is the one shipped with the
+/// density, the message box and the graphics library's own functions. The library is the one shipped with the
 /// framework, found next to the program or in its native runtime folder.
 /// </summary>
 internal static unsafe partial class SdlNative
@@ -55,6 +55,10 @@ internal static unsafe partial class SdlNative
 
     [LibraryImport(Library)]
     public static partial int SDL_GetDisplayDPI(int displayIndex, out float diagonal, out float horizontal, out float vertical);
+
+    /// <summary>The address of a graphics library function for the current context, or zero.</summary>
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr SDL_GL_GetProcAddress(string proc);
 
     /// <summary>Shows a message with an OK button and waits for it; 0 when it was shown.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
