@@ -18,7 +18,7 @@ namespace Brimblewood.Tests;
 /// </summary>
 internal static class TestGame
 {
-    public static HeadlessHost Start(SceneList scenes, MemoryDataFolder? folder = null, int startIndex = 0, int seed = 7, IAnalytics? analytics = null)
+    public static HeadlessHost Start(SceneList scenes, IDataFolder? folder = null, int startIndex = 0, int seed = 7, IAnalytics? analytics = null)
     {
         var log = new DebugLog();
         folder ??= new MemoryDataFolder();
