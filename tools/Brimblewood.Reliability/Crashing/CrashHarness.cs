@@ -95,7 +95,7 @@ public static class CrashHarness
             }
 
             var writes = journal.Entries.Count(IsWrite);
-            var paired = PairedSaveWrites(journal);
+            var paired = PairedSaveWrites(journal, out var withinATakingOut);
 
             // Drawn here, in order, so the same seed kills the same way whatever the machine.
             var count = Math.Min(options.KillsPerSession, options.Kills - kills);
@@ -103,9 +103,10 @@ public static class CrashHarness
             {
                 var byWrite = random.Next(2) == 0 && writes > 0;
                 var atPair = byWrite && paired.Count > 0 && random.Next(3) != 0;
+                var within = atPair && withinATakingOut.Count > 0 && random.Next(2) == 0;
                 return (Dir: Path.Combine(root, $"killed-{k}"),
                     After: byWrite ? (TimeSpan?)null : TimeSpan.FromSeconds(0.2 + random.NextDouble() * (1.0 + 2.0 * took.TotalSeconds)),
-                    AtWrite: !byWrite ? (int?)null : atPair ? paired[random.Next(paired.Count)] : 1 + random.Next(writes),
+                    AtWrite: !byWrite ? (int?)null : within ? withinATakingOut[random.Next(withinATakingOut.Count)] : atPair ? paired[random.Next(paired.Count)] : 1 + random.Next(writes),
                     AtPair: atPair);
             }).ToList();
 
@@ -196,17 +197,26 @@ public static class CrashHarness
     /// The numbers of the writes that belong to a save of two or more files of
     /// one room with no log line between them (a delete, a throw-away, leaving
     /// a room): a kill at the moment one of them begins falls between two
-    /// writes of the same save.
+    /// writes of the same save. <paramref name="withinATakingOut"/>: the second
+    /// and later writes of such a save that takes items out of the room (its
+    /// record holds fewer names than before), the kills most likely to find an
+    /// item at another's place.
     /// </summary>
-    private static List<int> PairedSaveWrites(Journal journal)
+    private static List<int> PairedSaveWrites(Journal journal, out List<int> withinATakingOut)
     {
         var found = new List<int>();
+        var takingOut = new List<int>();
         var group = new List<(int Number, string Room, string File)>();
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        var shrunk = new HashSet<string>(StringComparer.Ordinal);
         var number = 0;
         void Close()
         {
-            found.AddRange(group.Where(w => group.Any(o => o.Room == w.Room && o.File != w.File)).Select(w => w.Number));
+            var rooms = group.Where(w => group.Any(o => o.Room == w.Room && o.File != w.File)).ToList();
+            found.AddRange(rooms.Select(w => w.Number));
+            takingOut.AddRange(rooms.Where(w => shrunk.Contains(w.Room)).Skip(1).Select(w => w.Number));
             group.Clear();
+            shrunk.Clear();
         }
 
         foreach (var entry in journal.Entries)
@@ -221,12 +231,34 @@ public static class CrashHarness
                 if (GameScenes.Rooms.FirstOrDefault(r => entry.Path == StoredRoom.RecordFile(r) || entry.Path == StoredRoom.TransformsFile(r) || entry.Path == StoredRoom.NoteFile(r)) is { } room)
                 {
                     group.Add((number, room, entry.Path!));
+                    if (entry.Path == StoredRoom.RecordFile(room) && Count(entry.Bytes!) is { } count)
+                    {
+                        if (names.TryGetValue(room, out var before) && count < before)
+                        {
+                            shrunk.Add(room);
+                        }
+
+                        names[room] = count;
+                    }
                 }
             }
         }
 
         Close();
+        withinATakingOut = takingOut;
         return found;
+    }
+
+    private static int? Count(byte[] record)
+    {
+        try
+        {
+            return StoredRoom.NamesIn(record).Count;
+        }
+        catch (Store.StoreFormatException)
+        {
+            return null;
+        }
     }
 
     private static string? FirstDifference(IReadOnlyList<string> recorded, IReadOnlyList<string> replayed)
