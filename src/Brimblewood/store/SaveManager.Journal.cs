@@ -45,10 +45,14 @@ public sealed partial class SaveManager
             // The same items in the same order: only places, sizes and flags change, each file pairs with either version of the other.
             if (withTransforms)
             {
+                // Leaving: each file is saved even when the other could not be.
                 Guard(nameof(OnSceneChangeSave), SaveTransforms);
+                Guard(nameof(OnBackSaveFlipSave), () => WriteRecord(record));
             }
-
-            WriteRecord(record);
+            else
+            {
+                WriteRecord(record);
+            }
         }
         else if (!Exists(filename) || (stored is not null && dataLoad.name.Take(stored.Count).SequenceEqual(stored)))
         {
