@@ -162,6 +162,32 @@ public class StoppedSaveTests
         Assert.DoesNotContain(folder.ListFiles(""), f => f.Contains(".damaged", StringComparison.Ordinal) || f.Contains(".unrestored", StringComparison.Ordinal));
     }
 
+    public static TheoryData<int> StopsWhileOpening => [0, 1, 2, 3, 4, 5, 6, int.MaxValue];
+
+    /// <summary>
+    /// An item that can no longer be restored (its sprite is gone from the
+    /// catalogue) is left out of the room, which saves both files without it:
+    /// stopped anywhere in that, or not at all, the items after it keep their
+    /// own places at every later opening.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StopsWhileOpening))]
+    public void An_item_left_out_at_opening_takes_no_place_of_another(int stopAfter)
+    {
+        var folder = new MemoryDataFolder();
+        var before = Items(SavedRoom(folder));
+        var record = RecordFileReader.Read(folder.ReadAllBytes(Record));
+        record.name[1] = "bathroom_gone";
+        folder.WriteAllBytes(Record, RecordFileWriter.Write(record));
+
+        var opened = Items(TestRoom.Open(folder, seenByGame: real => new StoppingDisk(real, stopAfter)));
+        var again = Items(TestRoom.Open(folder));
+
+        Assert.Equal([before[0], before[2], before[3]], opened);
+        Assert.Equal([before[0], before[2], before[3]], again);
+        Assert.Equal(again, Items(TestRoom.Open(folder)));
+    }
+
     [Fact]
     public void A_save_stopped_between_its_two_files_is_finished_when_the_room_opens()
     {
