@@ -99,9 +99,10 @@ public sealed partial class SaveManager : Component
     /// <summary>
     /// Takes entry <paramref name="Index"/> out of the record; the caller has
     /// already taken the item out of <see cref="createdPrefabs"/>. A room that
-    /// was saved before gets its transforms saved again too: the two files are
-    /// paired entry by entry, and a game that ended before the room was left
-    /// would otherwise give every later item the place of the one before it.
+    /// was saved before gets its transforms saved again too, under a note (see
+    /// <see cref="WriteRoom"/>): the two files are paired entry by entry, and a
+    /// game that ended with one written and not the other would give every
+    /// later item the place of the one before it.
     /// </summary>
     public void Remove(int Index)
     {
@@ -111,17 +112,13 @@ public sealed partial class SaveManager : Component
             dataLoad.IsFlip.RemoveAt(Index);
             World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
             WriteRecord();
-            if (Exists(filename))
-            {
-                SaveTransforms();
-            }
         });
     }
 
     // ----- leaving the room -----
 
     /// <summary>
-    /// Saves the count and every item's transform, then the record. The file
+    /// Saves the count and every item's transform, and the record. The file
     /// ends up exactly as saving the entries one by one would leave it — the
     /// last item first, then back to the count, then older entries — but it is
     /// read once and written once.
@@ -129,12 +126,18 @@ public sealed partial class SaveManager : Component
     public void OnSceneChangeSave()
     {
         _saveDue = null;
-        Guard(nameof(OnSceneChangeSave), SaveTransforms);
-        OnBackSaveFlipSave();
+        Guard(nameof(OnSceneChangeSave), () =>
+        {
+            RecordFromItems();
+            WriteRoom(withTransforms: true);
+        });
     }
 
     /// <summary>The count and every registered item's transform, in one write.</summary>
-    private void SaveTransforms()
+    private void SaveTransforms() => Folder.WriteAllBytes(filename, ComposeTransforms(TaggedEntryFile.ReadOrEmpty(Folder, filename)));
+
+    /// <summary>The transforms file holding the count and every registered item's transform, composed over <paramref name="existing"/>.</summary>
+    private byte[] ComposeTransforms(byte[] existing)
     {
         var entries = new List<TaggedEntryFile.Entry> { TaggedEntryFile.IntegerEntry(CountTag, createdPrefabs.Count) };
         for (var i = 0; i < createdPrefabs.Count; i++)
@@ -145,7 +148,7 @@ public sealed partial class SaveManager : Component
             }
         }
 
-        SaveEntries(entries);
+        return ComposeEntries(existing, entries);
     }
 
     /// <summary>Saves one item's transform under its tag.</summary>
@@ -169,27 +172,32 @@ public sealed partial class SaveManager : Component
     {
         Guard(nameof(OnBackSaveFlipSave), () =>
         {
-            var items = createdPrefabs.Where(p => p.IsAlive).ToList();
-            var flags = new TrackedList<bool>();
-            foreach (var item in items)
-            {
-                flags.Add(IsMirrored(item));
-            }
-
-            dataLoad.IsFlip = flags;
-            if (!dataLoad.name.SequenceEqual(items.Select(p => p.Name)))
-            {
-                var names = new TrackedList<string>();
-                foreach (var item in items)
-                {
-                    names.Add(item.Name);
-                }
-
-                dataLoad.name = names;
-            }
-
+            RecordFromItems();
             WriteRecord();
         });
+    }
+
+    /// <summary>The record as the registered items are now: their mirror flags, and their names when those differ.</summary>
+    private void RecordFromItems()
+    {
+        var items = createdPrefabs.Where(p => p.IsAlive).ToList();
+        var flags = new TrackedList<bool>();
+        foreach (var item in items)
+        {
+            flags.Add(IsMirrored(item));
+        }
+
+        dataLoad.IsFlip = flags;
+        if (!dataLoad.name.SequenceEqual(items.Select(p => p.Name)))
+        {
+            var names = new TrackedList<string>();
+            foreach (var item in items)
+            {
+                names.Add(item.Name);
+            }
+
+            dataLoad.name = names;
+        }
     }
 
     // ----- opening the room -----
@@ -200,6 +208,7 @@ public sealed partial class SaveManager : Component
     /// </summary>
     public void Load()
     {
+        FinishInterruptedWrites();
         Guard(nameof(Load), () =>
         {
             if (!Exists(nameSavingFile) || !LoadRecordFile())
@@ -487,10 +496,13 @@ public sealed partial class SaveManager : Component
     }
 
     /// <summary>Saves entries of the transforms file, the identifier of each being <see cref="filename"/> + "?tag=" + its tag.</summary>
-    private void SaveEntries(IReadOnlyList<TaggedEntryFile.Entry> entries)
+    private void SaveEntries(IReadOnlyList<TaggedEntryFile.Entry> entries) =>
+        Folder.WriteAllBytes(filename, ComposeEntries(TaggedEntryFile.ReadOrEmpty(Folder, filename), entries));
+
+    /// <summary>The transforms file <paramref name="existing"/> with <paramref name="entries"/> saved into it.</summary>
+    private byte[] ComposeEntries(byte[] existing, IReadOnlyList<TaggedEntryFile.Entry> entries)
     {
         var file = filename;
-        var existing = TaggedEntryFile.ReadOrEmpty(Folder, file);
         var composed = TaggedEntryFile.Compose(existing, entries, out var damaged);
         if (damaged && DamagedFiles.KeepCopy(Folder, file, existing, "damaged", World.Log) is { } copy)
         {
@@ -498,7 +510,7 @@ public sealed partial class SaveManager : Component
             World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{copy}\".");
         }
 
-        Folder.WriteAllBytes(file, composed);
+        return composed;
     }
 
     private TaggedEntryFile.Entry? TransformEntry(SceneObject item, int tag)
@@ -517,7 +529,16 @@ public sealed partial class SaveManager : Component
         }
     }
 
-    private void WriteRecord() => Folder.WriteAllBytes(nameSavingFile, RecordFileWriter.Write(dataLoad));
+    /// <summary>Writes the record, with the transforms too when the record no longer pairs with them (see <see cref="WriteRoom"/>).</summary>
+    private void WriteRecord() => WriteRoom(withTransforms: false);
+
+    /// <summary>Writes these record bytes, made from <see cref="dataLoad"/>, and remembers the names the file now holds.</summary>
+    private void WriteRecord(byte[] record)
+    {
+        _storedNames = null;
+        Folder.WriteAllBytes(nameSavingFile, record);
+        _storedNames = [.. dataLoad.name];
+    }
 
     private static void Apply(SceneObject copy, Vector3? position, Quaternion? rotation, Vector3? scale, string? tag)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Services;
 using Brimblewood.Reliability.Crashing;
@@ -87,6 +88,62 @@ public sealed class CrashSaveTests : IDisposable
 
         Assert.True(passes == outcome.Problem is null, outcome.Problem ?? "no problem found");
         Assert.Equal(2, outcome.LogLines);
+    }
+
+    public static TheoryData<string, int, bool> Reopenings => new()
+    {
+        { "nothing", 0, true },
+        { "nothing", 5, false },
+        { "both items", 5, true },
+        { "both items", 10, true },
+        { "the second item alone, at its own place", 10, true },
+        { "the second item alone, at its own place", 12, true },
+        { "the second item alone, at its own place", 9, false },
+        { "the second item alone, at the first item's place", 12, false },
+        { "both items, the second where new items appear", 5, true },
+        { "both items, the second mirrored as it never was", 5, false },
+        { "both items", 12, false },
+    };
+
+    /// <summary>
+    /// A session that saved a table and a chair (its first write after log
+    /// line 3), moved the chair (after line 6), then deleted the table (after
+    /// line 10): a room opened after a kill must show one of the states the
+    /// log allows, each item at a place of its own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Reopenings))]
+    public void A_reopened_room_passes_only_with_a_state_the_session_had_and_every_item_at_a_place_of_its_own(string shown, int lines, bool passes)
+    {
+        var table = new SeenItem("kitchen_table_round");
+        var chair = new SeenItem("kitchen_chair_rose");
+        table.Places.Add(new Vector3(4, 3, -2));
+        chair.Places.UnionWith([new Vector3(12, 7, -3), new Vector3(14, 5, -5)]);
+        foreach (var item in new[] { table, chair })
+        {
+            item.Scales.Add(Vector3.One);
+            item.Mirrored.Add(false);
+        }
+
+        var history = new RoomHistory("Kitchen");
+        history.States.Add((-1, []));
+        history.States.Add((3, [table, chair]));
+        history.States.Add((10, [chair]));
+        ShownItem Table(Vector3 at, bool mirror = false) => new(table.Name, at, Vector3.One, mirror);
+        ShownItem Chair(Vector3 at, bool mirror = false) => new(chair.Name, at, Vector3.One, mirror);
+        List<ShownItem> room = shown switch
+        {
+            "the second item alone, at its own place" => [Chair(new Vector3(14, 5, -5))],
+            "the second item alone, at the first item's place" => [Chair(new Vector3(4, 3, -2))],
+            "both items, the second where new items appear" => [Table(new Vector3(4, 3, -2)), Chair(new Vector3(9, 6, -40))],
+            "both items, the second mirrored as it never was" => [Table(new Vector3(4, 3, -2)), Chair(new Vector3(12, 7, -3), mirror: true)],
+            "nothing" => [],
+            _ => [Table(new Vector3(4, 3, -2)), Chair(new Vector3(12, 7, -3))],
+        };
+
+        var problem = history.Judge(room, lines, ranToEnd: false);
+
+        Assert.True(passes == problem is null, problem ?? "no problem found");
     }
 
     private static byte[] Record(params string[] names)

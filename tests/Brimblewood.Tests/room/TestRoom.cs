@@ -48,7 +48,8 @@ internal sealed class TestRoom
 
     public SceneObject Bin => World.FindWithTag("Bin")!;
 
-    public static TestRoom Open(MemoryDataFolder? folder = null, bool firstRunDone = true, Action<World>? extra = null)
+    /// <param name="seenByGame">The data folder as the game sees it, wrapped around <paramref name="folder"/> (a disk that fails in a chosen way).</param>
+    public static TestRoom Open(MemoryDataFolder? folder = null, bool firstRunDone = true, Action<World>? extra = null, Func<IDataFolder, IDataFolder>? seenByGame = null)
     {
         folder ??= new MemoryDataFolder();
         if (firstRunDone)
@@ -59,7 +60,7 @@ internal sealed class TestRoom
             settings.Flush();
         }
 
-        var host = TestGame.Start(new SceneList().Add("Bathroom", world => Build(world, extra)), folder);
+        var host = TestGame.Start(new SceneList().Add("Bathroom", world => Build(world, extra)), seenByGame?.Invoke(folder) ?? folder);
         host.Step();
         return new TestRoom(host, folder);
     }

@@ -16,28 +16,42 @@ namespace Brimblewood.Reliability.Crashing;
 /// <summary>
 /// One session of the game's executable to be killed: it starts in a room
 /// (--scene) and keeps saving — creates items (each one rewrites the room's
-/// record), drags them, leaves the room with the back button (which saves it),
+/// record), drags them, mirrors and grows them with their control panel,
+/// deletes them with it or drops them on the bin (each of which saves both
+/// files of the room), leaves the room with the back button (which saves it),
 /// opens the next room from its card — until its recording ends and the game
-/// quits, which saves the open room once more.
+/// quits, which saves the open room once more. <see cref="Model"/> is what the
+/// session's rooms held, noted as it was recorded.
 /// </summary>
-public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Recording)
+public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Recording, SessionModel Model, IReadOnlyList<string> LogLines)
 {
     public IReadOnlyList<string> Arguments(string replayFile, string dataDir) =>
         ["--headless", "--replay", replayFile, "--data-dir", dataDir, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--scene", StartRoom];
 
     /// <summary>
     /// Plays a new session against a copy of the data folder and keeps its
-    /// pointer input as a recording; the session must start by showing the
-    /// room's items exactly as its files hold them. Null, with the reason, when
-    /// the game did not get there.
+    /// pointer input as a recording, and the model of its rooms. Null, with the
+    /// reason, when the game did not get there.
     /// </summary>
     public static CrashScenario? Make(string dataDir, string startRoom, int seed, Random random, int rooms, out string? problem)
     {
-        var log = new DebugLog();
+        var lines = new Journal();
+        var log = new DebugLog(lines);
         var options = Options(dataDir, startRoom, seed, replayFile: null);
-        var files = new DiskDataFolder(dataDir);
-        var stored = StoredRoom.Read(ReadOrNull(files, StoredRoom.RecordFile(startRoom)), ReadOrNull(files, StoredRoom.TransformsFile(startRoom)));
-        var host = new HeadlessHost(GameLauncher.Scenes(options), seed, DesktopServices.Create(dataDir, log), log);
+        var model = new SessionModel();
+        int Lines() => lines.Entries.Count;
+        var disk = DesktopServices.Create(dataDir, log);
+        var services = new DeviceServices
+        {
+            DataFolder = new ModelledFolder(disk.DataFolder, model, Lines),
+            Settings = disk.Settings,
+            Analytics = disk.Analytics,
+            Assets = disk.Assets,
+            Links = disk.Links,
+            Share = disk.Share,
+            ScreenCapture = disk.ScreenCapture,
+        };
+        var host = new HeadlessHost(GameLauncher.Scenes(options), seed, services, log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
         try
@@ -50,16 +64,10 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
                 return null;
             }
 
-            problem = Shows(hands, stored);
-            if (problem is not null)
-            {
-                problem = $"{startRoom} opened after the crash but {problem}";
-                return null;
-            }
-
+            model.Look(Lines);
             for (var r = 0; r < rooms; r++)
             {
-                Decorate(hands, random);
+                Decorate(hands, random, driver);
                 if (r == rooms - 1)
                 {
                     break;
@@ -70,10 +78,51 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
                 {
                     break;
                 }
+
+                model.Look(Lines);
+            }
+
+            // The recording ends with this frame, and a replay runs a few frames past its last event and
+            // quits (which saves the open room): so does this run, so the model sees the same saves.
+            driver.Pointer.Move(driver.Pointer.Screen);
+            var recording = InputRecording.From(driver.Pointer.Events);
+            var final = recording.LastEventFrame + RecordingPlayer.FramesAfterLastEvent;
+            while (!host.World.HasQuit && !SessionEnd.IsOver(final, host.World.Time.FrameCount))
+            {
+                host.Step();
+            }
+
+            host.Quit();
+            problem = null;
+            return new CrashScenario(startRoom, seed, recording, model, lines.Lines.Select(l => l.LogLine!).ToList());
+        }
+        finally
+        {
+            host.Quit();
+        }
+    }
+
+    /// <summary>
+    /// Opens a room of the data folder in this process, as a start of the game
+    /// would, and reads what it shows; null, with the reason, when it did not open.
+    /// </summary>
+    public static IReadOnlyList<ShownItem>? Reopen(string dataDir, string room, int seed, out string? problem)
+    {
+        var log = new DebugLog();
+        var host = new HeadlessHost(GameLauncher.Scenes(Options(dataDir, room, seed, replayFile: null)), seed, DesktopServices.Create(dataDir, log), log);
+        GameRuntime.Attach(host.World);
+        host.Start(GameScenes.SplashIndex);
+        try
+        {
+            var driver = new GameDriver(host) { AllowDirectLoads = false };
+            if (!driver.WaitForRoom(room))
+            {
+                problem = $"the game did not open {room}";
+                return null;
             }
 
             problem = null;
-            return new CrashScenario(startRoom, seed, InputRecording.From(driver.Pointer.Events));
+            return new RoomHands(driver).Items.Select(ShownItem.Of).ToList();
         }
         finally
         {
@@ -107,8 +156,8 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         return journal;
     }
 
-    /// <summary>A few new items, some of them dragged somewhere else.</summary>
-    private static void Decorate(RoomHands hands, Random random)
+    /// <summary>A few new items, then a few changes at random: drags, mirrors and growths, deletes and throw-aways.</summary>
+    private static void Decorate(RoomHands hands, Random random, GameDriver driver)
     {
         var catalogue = ToolTab.Instance?.SpriteSet?.spriteSet ?? [];
         var creations = 1 + random.Next(3);
@@ -118,8 +167,8 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
             hands.Idle(5 + random.Next(20));
         }
 
-        var drags = random.Next(3);
-        for (var d = 0; d < drags && hands.Items.Count > 0; d++)
+        var changes = 1 + random.Next(4);
+        for (var d = 0; d < changes && hands.Items.Count > 0; d++)
         {
             var item = hands.Items[random.Next(hands.Items.Count)];
             if (hands.PressPoint(item) is not { } at || hands.Bin?.GetComponent<Engine.Physics.BoxCollider2D>() is not { } bin)
@@ -127,41 +176,95 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
                 continue;
             }
 
-            // Well clear of the bin, which would throw the item away, and of the tool tab on the right.
-            var target = new System.Numerics.Vector2(6 + (float)random.NextDouble() * 8, 3 + (float)random.NextDouble() * 6);
-            var to = hands.World.Cameras.Main!.WorldToScreen(new System.Numerics.Vector3(target, 0));
-            var path = Enumerable.Range(1, 4).Select(k => System.Numerics.Vector2.Lerp(at, new(to.X, to.Y), k / 4f)).ToList();
-            if (bin.Bounds.Contains(target))
+            switch (random.Next(5))
+            {
+                case 0:
+                    DragAway(hands, random, at, bin);
+                    break;
+                case 1:
+                    DropOnBin(hands, driver, item, bin);
+                    break;
+                default:
+                    WithPanel(hands, driver, random, item, at);
+                    break;
+            }
+
+            // Now and then the next change follows before the save of this one.
+            hands.Idle(random.Next(2) == 0 ? RoomHands.AfterTouchFrames : 60);
+        }
+    }
+
+    /// <summary>Drags the item well clear of the bin, which would throw it away, and of the tool tab on the right.</summary>
+    private static void DragAway(RoomHands hands, Random random, System.Numerics.Vector2 at, Engine.Physics.BoxCollider2D bin)
+    {
+        var target = new System.Numerics.Vector2(6 + (float)random.NextDouble() * 8, 3 + (float)random.NextDouble() * 6);
+        if (bin.Bounds.Contains(target))
+        {
+            return;
+        }
+
+        var to = hands.World.Cameras.Main!.WorldToScreen(new System.Numerics.Vector3(target, 0));
+        hands.Drag(at, Enumerable.Range(1, 4).Select(k => System.Numerics.Vector2.Lerp(at, new(to.X, to.Y), k / 4f)).ToList());
+    }
+
+    /// <summary>Drags the item over the bin; a held item rides above or below the finger, so a few aims are tried until one throws it away.</summary>
+    private static void DropOnBin(RoomHands hands, GameDriver driver, Engine.Core.SceneObject item, Engine.Physics.BoxCollider2D bin)
+    {
+        foreach (var lift in new[] { 0f, -1.2f, 1.2f })
+        {
+            if (!hands.Items.Contains(item) || hands.PressPoint(item) is not { } from)
+            {
+                return;
+            }
+
+            var to = driver.ToScreen(new System.Numerics.Vector3(bin.Bounds.Center + new System.Numerics.Vector2(0, lift), 0));
+            var path = Enumerable.Range(1, 4).Select(k => System.Numerics.Vector2.Lerp(from, to, k / 4f)).ToList();
+            if (!path.All(p => GameDriver.OnScreen(p) && !driver.OverWidget(p)))
             {
                 continue;
             }
 
-            hands.Drag(at, path);
+            hands.Drag(from, path);
+            driver.RunUntil(() => !hands.Items.Contains(item), 30);
             hands.Idle(RoomHands.AfterTouchFrames);
         }
     }
 
-    /// <summary>Null when the open room shows every item its files hold, in order, the saved ones where they were saved.</summary>
-    private static string? Shows(RoomHands hands, StoredRoom stored)
+    /// <summary>Opens the item's control panel and mirrors, grows, shrinks or deletes it.</summary>
+    private static void WithPanel(RoomHands hands, GameDriver driver, Random random, Engine.Core.SceneObject item, System.Numerics.Vector2 at)
     {
-        var items = hands.Items;
-        if (!items.Select(i => i.Name).SequenceEqual(stored.Names))
+        if (!hands.DoubleTap(at))
         {
-            return $"shows [{string.Join(", ", items.Select(i => i.Name))}] where its record holds [{string.Join(", ", stored.Names)}]";
+            return;
         }
 
-        for (var i = 0; i < stored.Places.Count && i < items.Count; i++)
+        if (random.Next(3) == 0)
         {
-            if (items[i].Transform.LocalPosition != stored.Places[i])
+            hands.ClickPanelButton("delete");
+            driver.RunUntil(() => hands.OpenPanel is null && item.IsDestroyed, 600);
+            return;
+        }
+
+        var changes = 1 + random.Next(3);
+        for (var c = 0; c < changes && hands.OpenPanel is not null; c++)
+        {
+            switch (random.Next(3))
             {
-                return $"shows item {i} at {items[i].Transform.LocalPosition} where its transforms hold {stored.Places[i]}";
+                case 0:
+                    hands.HoldPanelButton("grow", 1 + random.Next(40));
+                    break;
+                case 1:
+                    hands.HoldPanelButton("shrink", 1 + random.Next(40));
+                    break;
+                default:
+                    hands.ClickPanelButton("mirror");
+                    break;
             }
         }
 
-        return null;
+        hands.ClickPanelButton("close");
+        hands.Idle(2);
     }
-
-    private static byte[]? ReadOrNull(IDataFolder folder, string file) => folder.Exists(file) ? folder.ReadAllBytes(file) : null;
 
     private static LaunchOptions Options(string dataDir, string room, int seed, string? replayFile)
     {

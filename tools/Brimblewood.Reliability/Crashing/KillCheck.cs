@@ -1,5 +1,4 @@
 using System.Text;
-using Brimblewood.Scenes;
 
 namespace Brimblewood.Reliability.Crashing;
 
@@ -20,8 +19,9 @@ public sealed record KillOutcome(
 /// not begun; the ones in between may or may not have. So every file of the
 /// store must hold exactly one of the versions the game wrote within that
 /// window (never a torn or older one), every file must read with the game's
-/// readers, nothing readable may have been moved aside, and every item of the
-/// last save that surely completed must still be there by name and place.
+/// readers, and nothing readable may have been moved aside. What the rooms
+/// show when opened again is judged against the session's model
+/// (<see cref="RoomHistory.Judge"/>).
 /// </summary>
 public static class KillCheck
 {
@@ -94,14 +94,6 @@ public static class KillCheck
             }
         }
 
-        foreach (var room in GameScenes.Rooms)
-        {
-            if (ItemsLost(startDir, killedDir, room, reference, sure, next) is { } lost)
-            {
-                problems.Add(lost);
-            }
-        }
-
         foreach (var damaged in Directory.EnumerateFiles(killedDir, "*.damaged*", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(killedDir, damaged).Replace('\\', '/');
@@ -116,46 +108,6 @@ public static class KillCheck
         var leftovers = Directory.EnumerateFiles(killedDir, "*.tmp", SearchOption.AllDirectories)
             .Count(tmp => !SameBytes(File.ReadAllBytes(tmp), ReadOrNull(startDir, Path.GetRelativePath(killedDir, tmp))));
         return new KillOutcome(problems.Count == 0 ? null : string.Join("; ", problems), reached, ranToEnd, aroundASave, betweenWriteAndLine, leftovers, checkedFiles);
-    }
-
-    /// <summary>
-    /// Every item of the last save of the room that surely completed: its name
-    /// must still lead the record, and its place must be one the game saved for
-    /// it within the window.
-    /// </summary>
-    private static string? ItemsLost(string startDir, string killedDir, string room, Journal reference, int sure, int next)
-    {
-        var records = Versions(startDir, StoredRoom.RecordFile(room), reference);
-        var transforms = Versions(startDir, StoredRoom.TransformsFile(room), reference);
-        var lastRecord = records.FindLastIndex(v => v.Sequence < sure);
-        var lastTransforms = transforms.FindLastIndex(v => v.Sequence < sure);
-        var saved = StoredRoom.Read(lastRecord < 0 ? null : records[lastRecord].Bytes, lastTransforms < 0 ? null : transforms[lastTransforms].Bytes);
-        StoredRoom now;
-        try
-        {
-            now = StoredRoom.Read(ReadOrNull(killedDir, StoredRoom.RecordFile(room)), ReadOrNull(killedDir, StoredRoom.TransformsFile(room)));
-        }
-        catch (Store.StoreFormatException)
-        {
-            // An unreadable file is reported on its own.
-            return null;
-        }
-
-        if (!now.Names.Take(saved.Names.Count).SequenceEqual(saved.Names))
-        {
-            return $"{room} had saved [{string.Join(", ", saved.Names)}] but holds [{string.Join(", ", now.Names)}]";
-        }
-
-        var placesSince = transforms.Where((v, k) => k >= Math.Max(lastTransforms, 0) && v.Sequence < next).Select(v => StoredRoom.PlacesIn(v.Bytes)).ToList();
-        for (var i = 0; i < saved.Places.Count; i++)
-        {
-            if (i >= now.Places.Count || !placesSince.Any(p => i < p.Count && p[i] == now.Places[i]))
-            {
-                return $"{room} had saved item {i} at {saved.Places[i]} but holds {(i < now.Places.Count ? now.Places[i].ToString() : "no place for it")}";
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The file's contents over the run: as it started, then after each change the reference run made, with the change's place in the journal.</summary>

@@ -10,7 +10,8 @@ namespace Brimblewood.Reliability.Crashing;
 /// <summary>
 /// A room as its two files hold it, read with the game's own readers: the
 /// names of its items from the record file, and the places of the saved ones
-/// from the transforms file, paired by position as the room store pairs them.
+/// from the transforms file. Whether each file reads is checked here; what the
+/// room shows is judged by opening it (see <see cref="SessionModel"/>).
 /// </summary>
 public sealed record StoredRoom(IReadOnlyList<string> Names, IReadOnlyList<Vector3> Places)
 {
@@ -18,9 +19,12 @@ public sealed record StoredRoom(IReadOnlyList<string> Names, IReadOnlyList<Vecto
 
     public static string TransformsFile(string room) => $"SavedPrefabs_{room}.txt";
 
-    /// <summary>The files of the game's store: both files of every room, and the settings.</summary>
+    /// <summary>The note a save of both files of the room writes beside them until it has finished.</summary>
+    public static string NoteFile(string room) => RecordFile(room) + ".unfinished";
+
+    /// <summary>The files of the game's store: both files of every room and their note, and the settings.</summary>
     public static IEnumerable<string> StoreFiles =>
-        GameScenes.Rooms.SelectMany(r => new[] { RecordFile(r), TransformsFile(r) }).Append(JsonSettingsStore.FileName);
+        GameScenes.Rooms.SelectMany(r => new[] { RecordFile(r), TransformsFile(r), NoteFile(r) }).Append(JsonSettingsStore.FileName);
 
     public static StoredRoom Read(byte[]? record, byte[]? transforms) => new(NamesIn(record), PlacesIn(transforms));
 
@@ -60,7 +64,11 @@ public sealed record StoredRoom(IReadOnlyList<string> Names, IReadOnlyList<Vecto
                 return folder.Exists(file) ? null : "the settings store moved it aside: " + string.Join(" ", lines.Texts);
             }
 
-            if (file.StartsWith("SaveFile_", StringComparison.Ordinal))
+            if (file.EndsWith(".unfinished", StringComparison.Ordinal))
+            {
+                PairedSaveNote.Read(bytes);
+            }
+            else if (file.StartsWith("SaveFile_", StringComparison.Ordinal))
             {
                 RecordFileReader.Read(bytes);
             }
