@@ -398,27 +398,14 @@ public sealed partial class SaveManager : Component
     }
 
     /// <summary>
-    /// After restoring, the record lists exactly the items in the room, in order. The transforms
-    /// are saved first: the two files pair entry by entry, and a record without an item that
-    /// could not come back would otherwise give every later item the stored place of the one before it.
+    /// After restoring, the record lists exactly the items in the room, in order. Leaving out an item
+    /// that could not come back takes it out of both files, through the paired save, so no later
+    /// item ever gets the stored place of the one before it.
     /// </summary>
     private void SyncRecordWithItems()
     {
         if (dataLoad.name.Count != createdPrefabs.Count || !dataLoad.name.SequenceEqual(createdPrefabs.Select(p => p.Name)))
         {
-            try
-            {
-                if (Exists(filename))
-                {
-                    SaveTransforms();
-                }
-            }
-            catch (Exception ex)
-            {
-                World.Log.Warning($"{nameof(SyncRecordWithItems)} stopped: {ex.GetType().Name}: {ex.Message}; the record keeps every stored item, so the two files stay paired.");
-                return;
-            }
-
             OnBackSaveFlipSave();
         }
     }
