@@ -3,6 +3,7 @@ using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Settings;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>The global mute switch over the stored mute flag: it can silence the game, never raise its volume.</summary>

@@ -9,6 +9,7 @@ namespace Brimblewood.Menu;
 /// opens, and a tap switches the sound for the whole game and stores it, so the
 /// next start brings it back.
 /// </summary>
+// name kept: the scenes bind the sound buttons to it by this name
 public sealed class SOUNDBTN : Component
 {
     private static readonly WorldLocal<int> s_val = new(static () => 2);

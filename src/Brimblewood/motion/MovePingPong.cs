@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Tweening;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Routines;
 using Brimblewood.Engine.Widgets;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>

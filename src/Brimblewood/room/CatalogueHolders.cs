@@ -1,6 +1,7 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>Sprite arrays kept for the asset setup; nothing in the game reads them.</summary>

@@ -226,6 +226,8 @@ public sealed partial class Drag : Component
             var p = Transform.Position;
             var d = p.Y >= 3.5f ? Vector3.UnitY : -Vector3.UnitY;
             var o = 1.2f * d;
+            // A step from where the item is, not target + o: the two round differently in the last bit, and
+            // recordings and stored rooms expect the places this order of arithmetic gives.
             Transform.Position = p + (target - p) + o;
         }
 

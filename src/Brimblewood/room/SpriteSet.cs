@@ -1,5 +1,6 @@
 using Brimblewood.Engine.Rendering;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>An ordered array of sprites: a room's item catalogue in button order, or a surface set.</summary>

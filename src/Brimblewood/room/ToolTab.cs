@@ -14,6 +14,7 @@ using Brimblewood.Room;
 using Brimblewood.Settings;
 using Brimblewood.Store;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>
@@ -55,6 +56,7 @@ public sealed class ToolTab : Component
     private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
 
     /// <summary>Creates an item from the catalogue's sprite at 1-based position <paramref name="id"/>.</summary>
+    // name kept: every item button of the tool tab is bound to this method by name
     public void DataSet1(int id)
     {
         var index = id - 1;

@@ -6,6 +6,7 @@ using Brimblewood.Room;
 using Brimblewood.Scenes;
 using Brimblewood.Settings;
 
+// name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
 
 /// <summary>
@@ -26,6 +27,7 @@ public sealed class GameManager : Component
     public int LevelSequence;
 
     /// <summary>The depth counter: new and touched items take their z from it.</summary>
+    // name kept: the store, the items and the reliability tools read the depth counter by this name
     public int selectedvalue;
 
     /// <summary>Entry r belongs to room r and is shown while that room is open; they live under this object.</summary>

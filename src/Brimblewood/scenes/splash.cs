@@ -13,6 +13,7 @@ namespace Brimblewood.Scenes;
 /// an empty bar, however fast the load, and not before a slow load completes.
 /// The starting scene has one; other scenes show one as a loading panel.
 /// </summary>
+// name kept: the scenes build and find the loading screen by this name
 #pragma warning disable CS8981 // the loading screen keeps the name the scenes know it by
 public sealed class splash : Component
 #pragma warning restore CS8981

@@ -91,6 +91,7 @@ public sealed partial class SaveManager : Component
             dataLoad.name.Add(name);
             dataLoad.IsFlip.Add(flip);
             World.Log.Info(name);
+            // text kept, spelling and all: testers' log readers match it
             World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
             WriteRecord();
         });
@@ -110,6 +111,7 @@ public sealed partial class SaveManager : Component
         {
             dataLoad.name.RemoveAt(Index);
             dataLoad.IsFlip.RemoveAt(Index);
+            // text kept, spelling and all: testers' log readers match it
             World.Log.Info("Lenght of List is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
             WriteRecord();
         });
@@ -216,6 +218,7 @@ public sealed partial class SaveManager : Component
                 return;
             }
 
+            // texts kept, spelling and all: testers' log readers match them
             World.Log.Info("Lenght of LoadedList is= " + dataLoad.name.Count.ToString(CultureInfo.InvariantCulture));
             World.Log.Info("Lenght of LoadedFlip is= " + dataLoad.IsFlip.Count.ToString(CultureInfo.InvariantCulture));
         });
