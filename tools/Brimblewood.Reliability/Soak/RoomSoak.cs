@@ -211,7 +211,7 @@ public sealed class RoomSoak
         _lines = new MemoryLogSink();
         var log = new DebugLog(_lines);
         var folder = _options.FolderSeenByGame?.Invoke(_folder) ?? _folder;
-        var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log));
         var host = new HeadlessHost(GameSetup.CreateScenes(), _options.Seed + _restarts, services, log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
@@ -504,6 +504,13 @@ public sealed class RoomSoak
     /// </summary>
     private void ExpectAfterOpening(DamagedVisit? damage, int mark)
     {
+        // A room comes back with every side of an item's size within what the control panel reaches; a size
+        // grown or shrunk from one that damage made uneven can lie beyond that on its other side.
+        foreach (var item in Room.Items)
+        {
+            item.Scale = new Vector3(WithinPanelReach(item.Scale.X), WithinPanelReach(item.Scale.Y), item.Scale.Z);
+        }
+
         if (damage is null)
         {
             Expect(exact: true);
@@ -553,6 +560,9 @@ public sealed class RoomSoak
     }
 
     // ----- the game's rules, as the model follows them -----
+
+    private static float WithinPanelReach(float side) =>
+        side < Addon.SmallestReach ? Addon.MinScale : side > Addon.LargestReach ? Addon.MaxScale : side;
 
     /// <summary>
     /// A double tap on the item: two presses, each lowering the counter by two;
