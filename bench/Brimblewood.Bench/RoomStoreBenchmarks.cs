@@ -92,7 +92,7 @@ public class RoomStoreBenchmarks
     private HeadlessHost OpenRoom()
     {
         var log = new DebugLog();
-        var services = new DeviceServices { DataFolder = _folder, Settings = new JsonSettingsStore(_folder, log) };
+        var services = DeviceServices.Recording(_folder, new JsonSettingsStore(_folder, log));
         var host = new HeadlessHost(new SceneList().Add("Kitchen", world =>
         {
             world.CreateObject("GameManager").AddComponent<GameManager>();

@@ -76,7 +76,7 @@ public sealed class CrashAfterDragTests : IDisposable
         var args = new[] { "--headless", "--data-dir", dataDir, "--seed", "5", "--scene", Room, "--frames", "1" };
         Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
         var log = new DebugLog();
-        var host = new HeadlessHost(GameLauncher.Scenes(options!), 5, DesktopServices.Create(dataDir, log), log);
+        var host = new HeadlessHost(GameLauncher.Scenes(options!), 5, DesktopServices.Create(dataDir, log, new Engine.Services.DirectoryAssetSource(Engine.Services.AssetLocator.Find()!)), log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
         try

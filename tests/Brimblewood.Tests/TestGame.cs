@@ -19,12 +19,7 @@ internal static class TestGame
     {
         var log = new DebugLog();
         folder ??= new MemoryDataFolder();
-        var services = new DeviceServices
-        {
-            DataFolder = folder,
-            Settings = new JsonSettingsStore(folder, log),
-            Analytics = analytics ?? new RecordingAnalytics(),
-        };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with { Analytics = analytics ?? new RecordingAnalytics() };
         var host = new HeadlessHost(scenes, seed, services, log);
         GameRuntime.Attach(host.World);
         host.Start(startIndex);

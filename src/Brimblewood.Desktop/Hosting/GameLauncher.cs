@@ -66,7 +66,7 @@ public static class GameLauncher
         var log = OpenLog(plan, errors, folderLock, out var fileLog);
         try
         {
-            var services = WithAssets(DesktopServices.Create(plan.DataDir, log, storeWebPage: StoreWebPage), assets);
+            var services = DesktopServices.Create(plan.DataDir, log, assets, storeWebPage: StoreWebPage);
             var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
             GameRuntime.Attach(host.World);
             CopyReplayToRecording(plan, log);
@@ -101,7 +101,7 @@ public static class GameLauncher
 
             var log = OpenLog(plan, errors, folderLock, out var fileLog);
             var readback = new FrameReadback();
-            var services = WithAssets(DesktopServices.Create(plan.DataDir, log, readback, StoreWebPage), assets);
+            var services = DesktopServices.Create(plan.DataDir, log, assets, readback, StoreWebPage);
             var world = new World(Scenes(plan.Options), services, log, plan.Seed);
             GameRuntime.Attach(world);
             CopyReplayToRecording(plan, log);
@@ -172,18 +172,6 @@ public static class GameLauncher
 
         return log;
     }
-
-    /// <summary>The assets the install check looked at are the ones the game reads.</summary>
-    private static DeviceServices WithAssets(DeviceServices services, IAssetSource assets) => new()
-    {
-        DataFolder = services.DataFolder,
-        Settings = services.Settings,
-        Assets = assets,
-        Analytics = services.Analytics,
-        Links = services.Links,
-        Share = services.Share,
-        ScreenCapture = services.ScreenCapture,
-    };
 
     /// <summary>A replayed session's input is the replay itself; --record then keeps a copy of it.</summary>
     private static void CopyReplayToRecording(SessionPlan plan, DebugLog log)

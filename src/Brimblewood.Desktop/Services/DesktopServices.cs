@@ -28,13 +28,15 @@ public static class DesktopServices
     }
 
     /// <summary>
-    /// Settings, analytics, links and sharing over the data folder on the disk.
+    /// Settings, analytics, links and sharing over the data folder on the disk,
+    /// with the assets the install check looked at.
     /// <paramref name="screenCapture"/> is the window's frame read-back; without
     /// one (a headless run) captures give a blank frame.
     /// </summary>
     public static DeviceServices Create(
         string dataDir,
         DebugLog log,
+        IAssetSource assets,
         IScreenCapture? screenCapture = null,
         string? storeWebPage = null,
         IProcessLauncher? launcher = null)
@@ -59,6 +61,7 @@ public static class DesktopServices
         {
             DataFolder = folder,
             Settings = new JsonSettingsStore(folder, log),
+            Assets = assets,
             Analytics = analytics,
             Links = new DesktopLinkOpener(launcher, log, storeWebPage),
             Share = new DesktopShareSheet(launcher, log),

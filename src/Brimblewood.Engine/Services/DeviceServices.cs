@@ -3,41 +3,57 @@ using Brimblewood.Engine.Diagnostics;
 namespace Brimblewood.Engine.Services;
 
 /// <summary>
-/// The device services the game reaches through the world. The desktop host
-/// fills them with real implementations; tests use in-memory or recording ones.
+/// The device services the game reaches through the world. Every one is given:
+/// the desktop host fills them with real implementations, and nothing falls
+/// back to a stand-in unasked; headless runs, tests and tools ask for the
+/// recording stand-ins by name (<see cref="Recording"/>).
 /// </summary>
-public sealed class DeviceServices
+public sealed record DeviceServices
 {
     public required IDataFolder DataFolder { get; init; }
 
     public required ISettingsStore Settings { get; init; }
 
-    /// <summary>The game's art, sounds, fonts and catalogue; empty when none was found.</summary>
-    public IAssetSource Assets { get; init; } = DefaultAssets();
+    /// <summary>The game's art, sounds, fonts and catalogue.</summary>
+    public required IAssetSource Assets { get; init; }
 
-    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public required IAnalytics Analytics { get; init; }
 
-    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public required ILinkOpener Links { get; init; }
 
-    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+    public required IShareSheet Share { get; init; }
 
-    /// <summary>Reads back the last drawn frame; without a window every frame reads as one clear colour.</summary>
-    public IScreenCapture ScreenCapture { get; init; } = new BlankScreenCapture();
+    /// <summary>Reads back the last drawn frame.</summary>
+    public required IScreenCapture ScreenCapture { get; init; }
 
-    private static IAssetSource DefaultAssets() =>
-        AssetLocator.Find() is { } root ? new DirectoryAssetSource(root) : new MemoryAssetSource();
+    /// <summary>
+    /// Services for headless runs, tests and tools over the given folder and
+    /// settings: the game's assets where they are found (none otherwise), and
+    /// stand-ins that only record what they are asked (analytics, links,
+    /// sharing) or read every frame as one clear colour (screen capture).
+    /// </summary>
+    public static DeviceServices Recording(IDataFolder folder, ISettingsStore settings) => new()
+    {
+        DataFolder = folder,
+        Settings = settings,
+        Assets = AssetLocator.Find() is { } root ? new DirectoryAssetSource(root) : new MemoryAssetSource(),
+        Analytics = new RecordingAnalytics(),
+        Links = new RecordingLinkOpener(),
+        Share = new RecordingShareSheet(),
+        ScreenCapture = new BlankScreenCapture(),
+    };
 
-    /// <summary>Services over a data folder kept in memory: nothing touches the disk.</summary>
+    /// <summary>Recording services over a data folder kept in memory: nothing touches the disk.</summary>
     public static DeviceServices InMemory(DebugLog log, MemoryDataFolder? folder = null)
     {
         folder ??= new MemoryDataFolder();
-        return new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+        return Recording(folder, new JsonSettingsStore(folder, log));
     }
 
-    /// <summary>Services over a data folder on the disk.</summary>
+    /// <summary>Recording services over a data folder on the disk.</summary>
     public static DeviceServices OnDisk(string root, DebugLog log)
     {
         var folder = new DiskDataFolder(root);
-        return new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+        return Recording(folder, new JsonSettingsStore(folder, log));
     }
 }

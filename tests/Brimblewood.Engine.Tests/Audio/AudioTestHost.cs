@@ -12,7 +12,7 @@ internal static class AudioTestHost
     {
         var log = new DebugLog();
         var folder = new MemoryDataFolder();
-        var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log), Assets = assets };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with { Assets = assets };
         var host = new HeadlessHost(new SceneList().Add("Test", _ => { }), services: services, log: log);
         host.Start();
         return host;

@@ -29,10 +29,8 @@ public class BannerPromotionTests
     {
         var log = new Engine.Diagnostics.DebugLog();
         var folder = new MemoryDataFolder();
-        var services = new DeviceServices
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with
         {
-            DataFolder = folder,
-            Settings = new JsonSettingsStore(folder, log),
             Analytics = analytics ?? new RecordingAnalytics(),
             Links = links ?? new RecordingLinkOpener(),
         };

@@ -22,10 +22,7 @@ public class PictureTests
         var share = new RecordingShareSheet();
         var capture = new BlankScreenCapture { ClearColor = new Color(0.5f, 0.25f, 1f) };
         var log = new Engine.Diagnostics.DebugLog();
-        var services = new DeviceServices
-        {
-            DataFolder = folder, Settings = new JsonSettingsStore(folder, log), Analytics = analytics, Share = share, ScreenCapture = capture,
-        };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with { Analytics = analytics, Share = share, ScreenCapture = capture };
         DialogSavePictureManager? pictures = null;
         SceneObject? loading = null;
         var host = new HeadlessHost(new SceneList().Add("Kitchen", world =>

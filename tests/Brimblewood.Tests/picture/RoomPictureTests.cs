@@ -60,7 +60,7 @@ public sealed class RoomPictureTests : IDisposable
         settings.SetInt("TutClear", 1);
         var capture = new BlankScreenCapture();
         var share = new SnapshotShareSheet();
-        var services = new DeviceServices { DataFolder = folder, Settings = settings, Share = share, ScreenCapture = capture };
+        var services = DeviceServices.Recording(folder, settings) with { Share = share, ScreenCapture = capture };
         var host = new HeadlessHost(GameSetup.CreateScenes(), seed: 7, services, log);
         GameRuntime.Attach(host.World);
         host.Start();

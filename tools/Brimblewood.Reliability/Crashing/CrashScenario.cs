@@ -40,17 +40,8 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         var options = Options(dataDir, startRoom, seed, replayFile: null);
         var model = new SessionModel();
         int Lines() => lines.Entries.Count;
-        var disk = DesktopServices.Create(dataDir, log);
-        var services = new DeviceServices
-        {
-            DataFolder = new ModelledFolder(disk.DataFolder, model, Lines),
-            Settings = disk.Settings,
-            Analytics = disk.Analytics,
-            Assets = disk.Assets,
-            Links = disk.Links,
-            Share = disk.Share,
-            ScreenCapture = disk.ScreenCapture,
-        };
+        var disk = DesktopServices.Create(dataDir, log, GameAssets());
+        var services = disk with { DataFolder = new ModelledFolder(disk.DataFolder, model, Lines) };
         var host = new HeadlessHost(GameLauncher.Scenes(options), seed, services, log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
@@ -109,7 +100,7 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
     public static IReadOnlyList<ShownItem>? Reopen(string dataDir, string room, int seed, out string? problem)
     {
         var log = new DebugLog();
-        var host = new HeadlessHost(GameLauncher.Scenes(Options(dataDir, room, seed, replayFile: null)), seed, DesktopServices.Create(dataDir, log), log);
+        var host = new HeadlessHost(GameLauncher.Scenes(Options(dataDir, room, seed, replayFile: null)), seed, DesktopServices.Create(dataDir, log, GameAssets()), log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
         try
@@ -141,12 +132,7 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         var journal = new Journal();
         var log = new DebugLog(journal);
         var folder = new JournalFolder(new DiskDataFolder(dataDir), journal);
-        var services = new DeviceServices
-        {
-            DataFolder = folder,
-            Settings = new JsonSettingsStore(folder, log),
-            Analytics = new FileAnalytics(folder, log),
-        };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with { Analytics = new FileAnalytics(folder, log) };
         var options = Options(dataDir, StartRoom, Seed, replayFile);
         var host = new HeadlessHost(GameLauncher.Scenes(options), Seed, services, log);
         GameRuntime.Attach(host.World);
@@ -272,4 +258,8 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         args.AddRange(replayFile is null ? ["--frames", "1"] : ["--replay", replayFile]);
         return LaunchOptions.TryParse(args, out var options, out var error) ? options : throw new InvalidOperationException(error);
     }
+
+    /// <summary>The game's own assets, as the desktop game finds them.</summary>
+    private static DirectoryAssetSource GameAssets() =>
+        new(AssetLocator.Find() ?? throw new DirectoryNotFoundException("the game's assets folder was not found"));
 }

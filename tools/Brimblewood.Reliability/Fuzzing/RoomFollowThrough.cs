@@ -253,7 +253,7 @@ public sealed class RoomFollowThrough
         // The settings are read before the host starts: their log lines are caught from the first.
         var lines = new MemoryLogSink();
         var log = new DebugLog(lines);
-        var services = new DeviceServices { DataFolder = folder, Settings = new JsonSettingsStore(folder, log) };
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log));
         var host = new HeadlessHost(GameSetup.CreateScenes(GameScenes.FirstRoomIndex + GameScenes.Rooms.ToList().IndexOf(Scene)), 1, services, log);
         GameRuntime.Attach(host.World);
         host.Start(GameScenes.SplashIndex);
