@@ -32,6 +32,20 @@ public class ReaderRegressionTests
         Assert.True(report.Passed, report.ToString());
     }
 
+    /// <summary>
+    /// Settings damaged on every line: reading on after the damage copied the rest of the file at each
+    /// line, so a file of many such lines cost its size squared.
+    /// </summary>
+    [Fact]
+    public void Settings_damaged_on_every_line_are_read_in_a_bound_of_their_size()
+    {
+        var file = Encoding.UTF8.GetBytes("{\n" + string.Concat(Enumerable.Repeat("\"\n", 1900)) + "  \"b\",\n}");
+
+        var report = FuzzCampaign.Replay(ReaderTargets.ByName["settings"](), [file]);
+
+        Assert.True(report.Passed, report.ToString());
+    }
+
     [Fact]
     public void A_room_whose_item_count_is_damaged_opens_with_the_items_its_file_holds()
     {

@@ -1,3 +1,5 @@
+using System.Buffers.Text;
+using System.Text;
 using System.Text.Json;
 
 namespace Brimblewood.Engine.Services;
@@ -6,8 +8,8 @@ namespace Brimblewood.Engine.Services;
 /// Reads the settings file as people leave it after opening it in an editor: a
 /// byte-order mark, comments and trailing commas are fine. A file that really
 /// cannot be parsed still gives every setting read before the damage, and the
-/// settings on the lines after it: the game writes one setting a line, so the
-/// reading starts again at the next line that begins with a name.
+/// settings on the lines after it: the game writes one setting a line, so each
+/// later line that holds a setting as the game writes it is read on its own.
 /// </summary>
 public static class SettingsFileReader
 {
@@ -40,19 +42,9 @@ public static class SettingsFileReader
             return new Contents(settings, damage);
         }
 
-        // Each fresh start is read as the rest of an object, from a line past the last setting read.
-        for (var start = NextNameLine(file, readUpTo); start >= 0; start = NextNameLine(file, start + readUpTo - 1))
-        {
-            var rest = new byte[file.Length - start + 1];
-            rest[0] = (byte)'{';
-            file[start..].CopyTo(rest.AsSpan(1));
-            (readUpTo, var again, _) = ReadObject(rest, settings);
-            if (again is null)
-            {
-                break;
-            }
-        }
-
+        // The lines after the damage are read one by one, each as the game writes a setting: a plain name and a
+        // whole number. No line is parsed twice and none throws, so a file damaged on every line costs what it holds.
+        SettingsOnLinesAfter(file, readUpTo, settings);
         return new Contents(settings, damage);
     }
 
@@ -110,22 +102,53 @@ public static class SettingsFileReader
         }
     }
 
-    /// <summary>Where the first line after <paramref name="from"/> that begins with a quoted name starts (its quote), or -1.</summary>
-    private static int NextNameLine(ReadOnlySpan<byte> file, int from)
+    /// <summary>Adds the settings of the lines after the one holding <paramref name="from"/>, each line <c>"Name": 12,</c> as the game writes them.</summary>
+    private static void SettingsOnLinesAfter(ReadOnlySpan<byte> file, int from, List<Setting> settings)
     {
-        for (var newline = file[from..].IndexOf((byte)'\n'); newline >= 0;)
+        var newline = file[from..].IndexOf((byte)'\n');
+        var rest = newline < 0 ? [] : file[(from + newline + 1)..];
+        while (!rest.IsEmpty)
         {
-            var lineStart = from + newline + 1;
-            var indent = file[lineStart..].IndexOfAnyExcept((byte)' ', (byte)'\t', (byte)'\r');
-            if (indent >= 0 && file[lineStart + indent] == (byte)'"')
+            var end = rest.IndexOf((byte)'\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
+            if (SettingOnLine(line) is { } setting)
             {
-                return lineStart + indent;
+                settings.Add(setting);
             }
+        }
+    }
 
-            from = lineStart;
-            newline = file[from..].IndexOf((byte)'\n');
+    /// <summary>The setting a line holds when it is a plain name (valid text, no escapes) and a 32-bit whole number, with or without a comma after it; else null.</summary>
+    private static Setting? SettingOnLine(ReadOnlySpan<byte> line)
+    {
+        line = line.Trim(" \t\r"u8);
+        if (line.Length < 4 || line[0] != (byte)'"')
+        {
+            return null;
         }
 
-        return -1;
+        var close = line[1..].IndexOfAny((byte)'"', (byte)'\\');
+        if (close < 0 || line[1 + close] != (byte)'"' || !System.Text.Unicode.Utf8.IsValid(line.Slice(1, close)))
+        {
+            return null;
+        }
+
+        var name = line.Slice(1, close);
+        var after = line[(close + 2)..].TrimStart(" \t"u8);
+        if (after.IsEmpty || after[0] != (byte)':')
+        {
+            return null;
+        }
+
+        var number = after[1..].Trim(" \t"u8);
+        if (!number.IsEmpty && number[^1] == (byte)',')
+        {
+            number = number[..^1].TrimEnd(" \t"u8);
+        }
+
+        return !number.IsEmpty && Utf8Parser.TryParse(number, out int value, out var used) && used == number.Length && !name.ContainsAnyInRange((byte)0, (byte)0x1F)
+            ? new Setting(Encoding.UTF8.GetString(name), value)
+            : null;
     }
 }
