@@ -8,10 +8,35 @@ using Brimblewood.Reliability.Soak;
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- crash [--kills 1000] [--seed 1] [--work DIR]
 //   dotnet run -c Release --project tools/Brimblewood.Reliability -- soak [--actions 10000] [--seed 1] [--folder disk|memory] [--damage 0.15]
 // The exit code is 0 when nothing was found, 1 when something was, 2 for a mistake on the command line.
+const string Usage = "usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--room-every N] [--findings DIR] | crash [--kills N] [--work DIR] | soak [--actions N] [--folder disk|memory] [--damage RATE]; each with [--seed N]";
+var known = new Dictionary<string, string[]>(StringComparer.Ordinal)
+{
+    ["fuzz"] = ["--reader", "--inputs", "--room-every", "--findings", "--seed"],
+    ["crash"] = ["--kills", "--work", "--seed"],
+    ["soak"] = ["--actions", "--folder", "--damage", "--seed"],
+};
+
+if (args.Any(a => a is "--help" or "-h"))
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+
+// A mistyped option is refused rather than ignored: a run of minutes on the defaults is a poor answer to a typo.
 var command = args.Length > 0 ? args[0] : "help";
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
-for (var i = 1; i + 1 < args.Length; i += 2)
+for (var i = 1; i < args.Length; i += 2)
 {
+    var problem = !known.TryGetValue(command, out var names) || !names.Contains(args[i]) ? $"unknown option \"{args[i]}\" for {command}"
+        : i + 1 >= args.Length ? $"{args[i]} needs a value"
+        : null;
+    if (problem is not null)
+    {
+        Console.Error.WriteLine(problem);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
     options[args[i]] = args[i + 1];
 }
 
@@ -77,6 +102,6 @@ switch (command)
     }
 
     default:
-        Console.Error.WriteLine("usage: Brimblewood.Reliability fuzz [--reader NAME] [--inputs N] [--room-every N] [--findings DIR] | crash [--kills N] | soak [--actions N] [--folder disk|memory] [--damage RATE]; each with [--seed N]");
+        Console.Error.WriteLine(Usage);
         return 2;
 }
