@@ -99,9 +99,6 @@ public sealed class DesktopGame : Game
     /// <summary>0 after an ordinary quit.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>The painter, for benchmarks that look at draw calls and atlas pages.</summary>
-    internal FramePainter? Painter => _painter;
-
     /// <summary>Waits for the display's refresh before showing a frame (on unless a frame-rate benchmark turns it off before the run).</summary>
     internal bool VerticalSync
     {

@@ -45,7 +45,7 @@ public class DamagedRoomTests
         var ends = StoredSlots.OfTransforms(room.Transforms);
 
         Assert.Equal(7, ends.Count);
-        Assert.Equal(room.Transforms.Length, ends[SaveManager.CountTag]);
+        Assert.Equal(room.Transforms.Length, ends["prefabCount"]);
         Assert.All(ends.Values, end => Assert.Equal(end, TaggedEntryFile.ReadableLength(room.Transforms.AsSpan(0, end), out _)));
     }
 

@@ -86,6 +86,6 @@ public class ReaderRegressionTests
 
         Assert.Equal([new("Mute", 1), new("TutClear", 1)], store.All);
         Assert.Equal(2, lines.Entries.Count(e => e.Level == LogLevel.Warning));
-        Assert.True(folder.Exists(JsonSettingsStore.FileName));
+        Assert.True(folder.Exists("settings.json"));
     }
 }

@@ -19,11 +19,6 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
     private readonly List<long> _ended = [];
     private bool _silent;
 
-    public bool IsSilent => _silent;
-
-    /// <summary>Instances playing now.</summary>
-    public int Playing => _playing.Count;
-
     /// <summary>Brings the device in line with the voices; call once a frame after the world has stepped.</summary>
     public void Update(AudioSystem audio)
     {

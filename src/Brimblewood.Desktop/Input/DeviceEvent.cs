@@ -21,9 +21,4 @@ public enum DeviceEventKind
 /// window's width and height, because the window may change size before the
 /// event is applied.
 /// </summary>
-public readonly record struct DeviceEvent(DeviceEventKind Kind, Vector2 Position = default, long Finger = 0, Key Key = default)
-{
-    public bool IsMouse => Kind is DeviceEventKind.MouseMove or DeviceEventKind.MouseDown or DeviceEventKind.MouseUp;
-
-    public bool IsFinger => Kind is DeviceEventKind.FingerDown or DeviceEventKind.FingerMove or DeviceEventKind.FingerUp;
-}
+public readonly record struct DeviceEvent(DeviceEventKind Kind, Vector2 Position = default, long Finger = 0, Key Key = default);

@@ -31,9 +31,6 @@ public sealed class DeviceInput
 
     public DeviceInput(ConcurrentQueue<DeviceEvent> queue) => _queue = queue;
 
-    /// <summary>The events waiting for a frame.</summary>
-    public ConcurrentQueue<DeviceEvent> Queue => _queue;
-
     /// <summary>Applies the waiting events that this frame can take, then reports the devices' state to the engine.</summary>
     public void Apply(InputSystem input, Letterbox letterbox, Vector2 windowSize)
     {

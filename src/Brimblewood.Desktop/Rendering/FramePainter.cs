@@ -65,8 +65,6 @@ internal sealed class FramePainter : IDisposable
     /// <summary>Draw calls of the last picture drawn.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public int AtlasPages => _textures.AtlasPages;
-
     /// <summary>Where the picture sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
 

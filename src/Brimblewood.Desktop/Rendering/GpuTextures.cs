@@ -35,11 +35,6 @@ internal sealed class GpuTextures : IDisposable
         _world = world;
     }
 
-    /// <summary>Card textures alive now: atlas pages plus pictures of their own.</summary>
-    public int CardTextures => _pages.Count + _regions.Values.Count(r => r.Page is null);
-
-    public int AtlasPages => _pages.Count;
-
     /// <summary>
     /// Makes the first atlas page ahead of the art that goes into it: a large
     /// texture takes a while to make, and some drivers only set its memory

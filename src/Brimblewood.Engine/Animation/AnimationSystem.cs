@@ -15,9 +15,6 @@ public sealed class AnimationSystem : FrameSystem
     {
     }
 
-    /// <summary>Animators active now.</summary>
-    public int Count => _animators.Count;
-
     internal void Add(Animator animator)
     {
         if (animator.SystemIndex >= 0)

@@ -80,8 +80,6 @@ public sealed class Animator : Component
     /// <summary>True once a state played once has reached its end; never for a looping state.</summary>
     public bool IsFinished => _done;
 
-    public bool HasState(string state) => Find(state) is not null;
-
     /// <summary>Adds a state to <see cref="States"/>, for the scene setup; a state of the same name is replaced.</summary>
     public Animator AddState(AnimationClip clip)
     {

@@ -79,15 +79,11 @@ public abstract class Component
 
     public void StopRoutine(TimedRoutine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => World.Routines.StopAll(this);
-
     /// <summary>Calls the method named <paramref name="method"/> (no arguments) after <paramref name="seconds"/> of game time.</summary>
     public void CallLater(string method, float seconds) => World.DelayedCalls.Schedule(this, method, seconds);
 
     /// <summary>Cancels every pending delayed call of the named method on this component.</summary>
     public void CancelCall(string method) => World.DelayedCalls.Cancel(this, method);
-
-    public void CancelAllCalls() => World.DelayedCalls.Cancel(this, null);
 
     public bool IsCallPending(string method) => World.DelayedCalls.IsPending(this, method);
 

@@ -86,16 +86,6 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
-    {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
-        }
-
-        return AddComponent((Component)Activator.CreateInstance(type)!);
-    }
-
     internal Component AddComponent(Component component)
     {
         World.AssertNotDrawing();
@@ -121,12 +111,6 @@ public sealed class SceneObject
         }
 
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
     }
 
     public List<T> GetComponents<T>() where T : class

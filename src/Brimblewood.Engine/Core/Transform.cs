@@ -144,12 +144,6 @@ public sealed class Transform
         }
     }
 
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
-
-    public void SetAsFirstSibling() => SiblingIndex = 0;
-
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         return Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;

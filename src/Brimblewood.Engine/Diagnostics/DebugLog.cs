@@ -72,8 +72,4 @@ public sealed class MemoryLogSink : ILogSink
     public IEnumerable<string> Texts => _entries.Select(e => e.Text);
 
     public void Write(LogEntry entry) => _entries.Add(entry);
-
-    public bool Contains(string text) => _entries.Any(e => e.Text == text);
-
-    public void Clear() => _entries.Clear();
 }

@@ -18,8 +18,6 @@ public sealed class Physics3DSystem : FrameSystem
     {
     }
 
-    public IReadOnlyList<BoxCollider> Colliders => _colliders;
-
     /// <summary>The nearest box the ray hits within <paramref name="maxDistance"/> on the mask's layers.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {

@@ -23,8 +23,5 @@ public readonly struct Ray
 
     public bool IsValid => Direction != Vector3.Zero && float.IsFinite(Origin.X) && float.IsFinite(Origin.Y) && float.IsFinite(Origin.Z);
 
-    /// <summary>The point <paramref name="distance"/> world units along the ray.</summary>
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
     public override string ToString() => $"ray from {Origin} towards {Direction}";
 }

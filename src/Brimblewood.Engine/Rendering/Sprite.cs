@@ -45,8 +45,5 @@ public sealed class Sprite
     /// <summary>The sprite's size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
-    /// <summary>The centre of the sprite relative to its pivot, in world units.</summary>
-    public Vector2 CenterOffset => new((0.5f - Pivot.X) * Size.X, (0.5f - Pivot.Y) * Size.Y);
-
     public override string ToString() => Name;
 }

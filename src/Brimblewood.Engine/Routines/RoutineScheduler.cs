@@ -16,8 +16,6 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(World world) => _world = world;
 
-    public int Count => _running.Count(r => !r.IsFinished);
-
     public TimedRoutine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

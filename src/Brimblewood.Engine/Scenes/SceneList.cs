@@ -36,10 +36,6 @@ public sealed class SceneList
 {
     private readonly List<SceneEntry> _entries = [];
 
-    public int Count => _entries.Count;
-
-    public IReadOnlyList<SceneEntry> Entries => _entries;
-
     /// <summary>Adds a scene at the next build index; <paramref name="art"/> lists the pictures its builder will load.</summary>
     public SceneList Add(string name, Action<World> build, int loadFrames = 1, Func<World, IEnumerable<string>>? art = null)
     {

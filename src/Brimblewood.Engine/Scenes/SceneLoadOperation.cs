@@ -17,8 +17,6 @@ public sealed class SceneLoadOperation
 
     public int BuildIndex => Entry.BuildIndex;
 
-    public string SceneName => Entry.Name;
-
     public bool AllowActivation { get; set; }
 
     /// <summary>0 to 0.9 while loading, 1 once the scene has taken over.</summary>

@@ -27,8 +27,6 @@ public sealed class SpriteCollection
 
     public int Count => _sprites.Length;
 
-    public IReadOnlyList<Sprite> Sprites => _sprites;
-
     public Sprite this[int id] => _sprites[id];
 
     public bool IsValidId(int id) => id >= 0 && id < _sprites.Length;

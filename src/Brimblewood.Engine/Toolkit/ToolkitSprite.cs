@@ -39,8 +39,6 @@ public sealed class ToolkitSprite : Component
         Show();
     }
 
-    public void SetSprite(string name) => SetSprite(GetSpriteIdByName(name));
-
     protected internal override void OnActivate() => Show();
 
     private void Show()

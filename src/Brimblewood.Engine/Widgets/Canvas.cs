@@ -19,9 +19,6 @@ public sealed class Canvas : Component
 
     public int SortOrder;
 
-    /// <summary>Screen pixels per reference pixel on the current screen.</summary>
-    public float ScaleFactor => ScaleFor(World.Screen.Width, World.Screen.Height);
-
     /// <summary>exp((ln(w / 1920) + ln(h / 1080)) / 2); 1 for a screen without a size (a minimised window).</summary>
     public static float ScaleFor(int width, int height)
     {

@@ -65,16 +65,6 @@ public sealed class ScrollView : Component, IWidgetDragHandler
     [NotCopied]
     private bool _warned;
 
-    public Vector2 NormalizedPosition
-    {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
-        set
-        {
-            HorizontalNormalizedPosition = value.X;
-            VerticalNormalizedPosition = value.Y;
-        }
-    }
-
     public float HorizontalNormalizedPosition
     {
         get => Read(0);

@@ -65,9 +65,6 @@ public sealed class Slider : Component, IWidgetPressHandler, IWidgetDragHandler
         }
     }
 
-    /// <summary>Sets the value without announcing it, for setup code that must not trigger the game's reactions.</summary>
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
-
     private (float Low, float High) Range => MinValue <= MaxValue ? (MinValue, MaxValue) : (MaxValue, MinValue);
 
     private float Conform(float value)

@@ -22,7 +22,4 @@ public abstract class Widget : Component, ITintable
         get => Tint;
         set => Tint = value;
     }
-
-    /// <summary>Where the widget is now.</summary>
-    public WidgetPlacement Placement => WidgetLayout.Of(Object);
 }

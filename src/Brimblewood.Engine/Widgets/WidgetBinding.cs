@@ -75,10 +75,6 @@ public sealed class WidgetBinding
         }
     }
 
-    /// <summary>A binding that passes the event's own value on.</summary>
-    public static WidgetBinding PassingValue(Component target, string method) =>
-        new(target, method) { Argument = BindingArgument.EventValue };
-
     /// <summary>Calls every binding in order; a broken one is logged and the rest still run.</summary>
     internal static void RunAll(List<WidgetBinding>? bindings, Component sender, object? eventValue)
     {

@@ -18,8 +18,6 @@ public sealed class WidgetEvent
 
     public void AddListener(Action listener) => (_listeners ??= []).Add(listener);
 
-    public void RemoveListener(Action listener) => _listeners?.Remove(listener);
-
     public void Invoke(Component sender)
     {
         WidgetBinding.RunAll(Bindings, sender, null);
@@ -52,8 +50,6 @@ public sealed class WidgetValueEvent
     private List<Action<float>>? _listeners;
 
     public void AddListener(Action<float> listener) => (_listeners ??= []).Add(listener);
-
-    public void RemoveListener(Action<float> listener) => _listeners?.Remove(listener);
 
     public void Invoke(Component sender, float value)
     {

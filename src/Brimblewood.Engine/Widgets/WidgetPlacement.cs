@@ -15,9 +15,6 @@ public readonly record struct WidgetPlacement(LayoutRect Rect, Matrix3x2 LocalTo
         MathF.Sqrt(LocalToScreen.M11 * LocalToScreen.M11 + LocalToScreen.M12 * LocalToScreen.M12),
         MathF.Sqrt(LocalToScreen.M21 * LocalToScreen.M21 + LocalToScreen.M22 * LocalToScreen.M22));
 
-    /// <summary>The widget's turn on the screen, in radians counter-clockwise.</summary>
-    public float Rotation => MathF.Atan2(LocalToScreen.M12, LocalToScreen.M11);
-
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
     /// <summary>The screen point in the widget's layout space; false when the widget is squashed flat (scale 0).</summary>

@@ -36,9 +36,6 @@ public sealed class WidgetRect : Component
     /// <summary>Where the widget is now, worked out from the canvas down.</summary>
     public WidgetPlacement Placement => WidgetLayout.Of(Object);
 
-    /// <summary>The rectangle in the parent's layout space, before this object's scale and rotation.</summary>
-    public LayoutRect Rect => Placement.Rect;
-
     /// <summary>The smallest screen rectangle (engine pixels, origin bottom-left) around the widget.</summary>
     public LayoutRect ScreenBounds => Placement.ScreenBounds;
 

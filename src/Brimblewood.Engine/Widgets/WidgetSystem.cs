@@ -39,9 +39,6 @@ public sealed class WidgetSystem : FrameSystem
         set => _dragThreshold = Math.Max(0, value);
     }
 
-    /// <summary>The canvases switched on, in draw order (bottom first).</summary>
-    public IReadOnlyList<Canvas> Canvases => Sorted();
-
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every ray-cast
     /// target under the point, in engine screen pixels, topmost first: canvases

@@ -170,7 +170,7 @@ public class RecordingTests
     public void The_last_frame_a_recording_may_use_still_ends_after_it_and_no_event_made_in_code_goes_beyond_it()
     {
         var longest = InputRecording.Parse(new StringReader($"{{\"frame\":{InputRecording.LastFrame},\"type\":\"key\",\"key\":\"Escape\"}}\n"));
-        Assert.Equal(InputRecording.LastFrame + RecordingPlayer.FramesAfterLastEvent, new RecordingPlayer(longest).FinalFrame);
+        Assert.Equal(3 * 24 * 60 * 60 * 60 + 30, new RecordingPlayer(longest).FinalFrame);
 
         var beyond = Assert.Throws<RecordingFormatException>(() => InputRecording.From([InputEvent.Down(1, new Vector2(5, 5)), InputEvent.Up(int.MaxValue)]));
         Assert.Equal(2, beyond.Line);
@@ -189,6 +189,6 @@ public class RecordingTests
         }
 
         Assert.Single(InputRecording.Parse(new StringReader(text.ToString())).Events);
-        Assert.Contains($"The input recording stops at frame {InputRecording.LastFrame}, the last a recording can replay.", log.Texts);
+        Assert.Contains("The input recording stops at frame 15552000, the last a recording can replay.", log.Texts);
     }
 }

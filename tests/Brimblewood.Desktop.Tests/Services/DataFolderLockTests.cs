@@ -12,7 +12,7 @@ public class DataFolderLockTests
 
         Assert.True(DataFolderLock.TryTake(data, out var first));
         Assert.Null(first.Problem);
-        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(["brimblewood.lock"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
 
         Assert.False(DataFolderLock.TryTake(data, out var second));
         Assert.Null(second);

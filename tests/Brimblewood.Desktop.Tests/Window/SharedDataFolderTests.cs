@@ -25,11 +25,11 @@ public class SharedDataFolderTests
             Assert.Equal(data, json.RootElement.GetProperty("dataDir").GetString());
         }
 
-        Assert.DoesNotContain(DataFolderLock.FileName, inspect.Output);
+        Assert.DoesNotContain("brimblewood.lock", inspect.Output);
 
         // A crash leaves the lock's file but not the lock; the next copy plays, and so does the one after it.
         first.Kill();
-        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+        Assert.True(File.Exists(Path.Combine(data, "brimblewood.lock")));
         for (var copy = 2; copy <= 3; copy++)
         {
             var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data]);

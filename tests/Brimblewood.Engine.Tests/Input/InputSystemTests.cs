@@ -43,7 +43,7 @@ public class InputSystemTests
 
         host.PointerDown(new Vector2(100, 50));
         host.Step();
-        Assert.Equal((1, TouchPhase.Began, InputSystem.MouseFingerId), (input.TouchCount, input.GetTouch(0).Phase, input.GetTouch(0).FingerId));
+        Assert.Equal((1, TouchPhase.Began, -1), (input.TouchCount, input.GetTouch(0).Phase, input.GetTouch(0).FingerId));
         Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButton(0));
 
         host.Step();

@@ -54,6 +54,7 @@ public class ParticleContactTests
         Assert.NotEmpty(log.Contacts);
         Assert.All(log.Contacts, c => Assert.Equal("wall", c.Target));
         Assert.Contains(host.LogLines.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("OnParticleContact", StringComparison.Ordinal));
+        Assert.NotEmpty(Live(world));
         Assert.All(Live(world), p => Assert.True(p.Position.X < 2.5f + 0.2f, $"a particle got through to x = {p.Position.X}"));
 
         // A collider switched off is no obstacle any more.

@@ -27,7 +27,7 @@ public class SpriteLibraryTests
         Assert.Same(sprite, again);
         Assert.Equal(1, assets.Reads);
         Assert.Equal("bedroom_bed_canopy", sprite.Name);
-        Assert.Equal(Sprite.DefaultPixelsPerUnit, sprite.PixelsPerUnit);
+        Assert.Equal(200f, sprite.PixelsPerUnit);
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
         Assert.Equal(new Vector2(1.5f, 0.5f), sprite.Size);
         Assert.Same(sprite.Texture, low.Texture);
@@ -62,7 +62,7 @@ public class SpriteLibraryTests
         host.World.Sprites.Load(path);
 
         Assert.Equal(name, sprite.Name);
-        Assert.Equal((SpriteLibrary.PlaceholderSize, SpriteLibrary.PlaceholderSize), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal((64, 64), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.NotEqual(sprite.Texture.Pixels[..4], sprite.Texture.Pixels.AsSpan(8 * 4, 4).ToArray());
         var line = Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(path.Replace("\\", "/"), line.Text);

@@ -119,7 +119,7 @@ public class MainMenuTests
         var menu = host.World.FindComponent<MainMenu>()!;
         menu.LoadScene(2);
         host.Step();
-        Assert.Equal(GameScenes.Selection, host.World.Scenes.Active.Name);
+        Assert.Equal("Selection", host.World.Scenes.Active.Name);
         Assert.Equal(2, GameManager.instance!.Level);
 
         var lonely = TestGame.Start(world => world.CreateObject("menu").AddComponent<MainMenu>());

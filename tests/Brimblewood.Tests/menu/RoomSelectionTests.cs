@@ -29,7 +29,7 @@ public class RoomSelectionTests
             Assert.True(host.RunUntil(() => !host.World.FindComponent<NormalizePosition>()!.IsSweeping, 120));
             TapWorld(host, room + " card", finger);
             Assert.True(Reached(host, room));
-            Assert.Equal(GameScenes.RoomIndexOf(host.World.Scenes.Active.BuildIndex), GameManager.instance!.Level);
+            Assert.Equal(host.World.Scenes.Active.BuildIndex - 3, GameManager.instance!.Level);
             Click(host, "back", finger);
             Assert.True(Reached(host, GameScenes.LevelSelection));
         }

@@ -62,6 +62,7 @@ public class LoopingTweenTests
         Assert.True(drawn.Distinct().Count() > 10);
 
         var same = Open(o => o.AddComponent<MovePingPong>().Delaý = new Vector2(0.5f, 0.5f), count: 5).World.Tweens.Running;
+        Assert.Equal(5, same.Count);
         Assert.All(same, t => Assert.Equal(0.5f, DelayOf(t)));
     }
 

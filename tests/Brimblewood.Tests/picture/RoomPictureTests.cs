@@ -123,7 +123,7 @@ public sealed class RoomPictureTests : IDisposable
             Click(room.Host, "close");
         }
 
-        Assert.Equal(GameScenes.Kitchen, room.Host.World.Scenes.Active.Name);
+        Assert.Equal("Kitchen", room.Host.World.Scenes.Active.Name);
     }
 
     public static TheoryData<string> UnwritableFolders => ["TempImages is a file", "the disk is full"];
@@ -153,7 +153,7 @@ public sealed class RoomPictureTests : IDisposable
         StepUntil(host, () => Shown(host, "picture not saved") is not null);
         host.Step(30);
 
-        Assert.Equal(GameScenes.Kitchen, host.World.Scenes.Active.Name);
+        Assert.Equal("Kitchen", host.World.Scenes.Active.Name);
         Assert.False(ChangingDefault.instance!.LoadingScreen!.ActiveSelf);
         Assert.False(string.IsNullOrWhiteSpace(Shown(host, "picture not saved")!.GetComponentInChildren<TextLabel>()!.Text));
         Assert.Contains(host.LogLines.Texts, line => line.Contains("\"TempImages/Kitchen.png\" could not be written") && line.Contains(reason));
@@ -161,11 +161,11 @@ public sealed class RoomPictureTests : IDisposable
         Click(host, "share");
         StepUntil(host, () => room.Share.Shared.Count == 1);
         Assert.Empty(room.Share.Shared[0].Request.Files);
-        Assert.StartsWith(DialogSavePictureManager.ShareText, room.Share.Shared[0].Request.Text);
+        Assert.StartsWith("Brimblewood - Download Now !- ", room.Share.Shared[0].Request.Text);
 
         // The notice goes away by itself; the room is still open.
         host.Step((int)(DialogSavePictureManager.NoticeSeconds * 60) + 10);
         Assert.Null(Shown(host, "picture not saved"));
-        Assert.Equal(GameScenes.Kitchen, host.World.Scenes.Active.Name);
+        Assert.Equal("Kitchen", host.World.Scenes.Active.Name);
     }
 }

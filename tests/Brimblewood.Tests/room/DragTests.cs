@@ -66,7 +66,7 @@ public class DragTests
 
         Assert.Equal(moves ? 5 + pixels / 100f : before.X, item.Transform.Position.X, 3);
         Assert.Equal(moves ? 6.2f : before.Y, item.Transform.Position.Y, 3);
-        Assert.Equal(moves ? Drag.HeldDepth : before.Z, item.Transform.Position.Z);
+        Assert.Equal(moves ? -95000f : before.Z, item.Transform.Position.Z);
         Assert.True(item.GetComponent<Drag>()!.Draging);
     }
 

@@ -14,7 +14,7 @@ public class CatalogueTests
     {
         var catalogue = RoomCatalogue.Load(Assets);
 
-        Assert.Equal(GameScenes.Rooms, catalogue.Rooms.Select(r => r.Scene));
+        Assert.Equal(["Bedroom", "LivingRoom", "Bathroom", "Kitchen"], catalogue.Rooms.Select(r => r.Scene));
         foreach (var room in catalogue.Rooms)
         {
             Assert.Equal(GameScenes.All.ToList().IndexOf(room.Scene), room.BuildIndex);

@@ -32,7 +32,7 @@ public class GameFlowTests
     public void The_game_opens_on_its_loading_screen_and_walks_to_every_room_and_back()
     {
         var host = TestGame.Start(GameSetup.CreateScenes());
-        Assert.Equal(GameScenes.Splash, host.World.Scenes.Active.Name);
+        Assert.Equal("Splash", host.World.Scenes.Active.Name);
         Assert.NotNull(GameManager.instance);
         Assert.NotNull(Brimblewood.Feedback.ParticleEmitter.Instance);
         Assert.True(Reached(host, GameScenes.MainMenu));

@@ -257,7 +257,7 @@ public class StoppedSaveTests
         Assert.True(folder.Exists(Note + ".damaged"));
         Assert.True(folder.Exists(Transforms + ".damaged"), "the places that no longer pair with the record were not kept aside");
         Assert.Equal(["bathroom_tub", "bathroom_duck", "bathroom_towel", "bathroom_plant"], room.Store.createdPrefabs.Select(i => i.Name));
-        Assert.All(room.Store.createdPrefabs, i => Assert.Equal(SaveManager.NewItemSpot, new Vector2(i.Transform.Position.X, i.Transform.Position.Y)));
+        Assert.All(room.Store.createdPrefabs, i => Assert.Equal(new Vector2(9, 6), new Vector2(i.Transform.Position.X, i.Transform.Position.Y)));
         Assert.Contains(room.Host.LogLines.Texts, l => l.Contains(Note, StringComparison.Ordinal) && l.Contains("moved aside", StringComparison.Ordinal));
     }
 

@@ -21,14 +21,14 @@ public class StoredRangeTests
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
-        ["a place far outside the room"] = new(new(-500, 1e6f, -3), Turn, Size, new(Drag.MinX, Drag.MaxY, -3), Turn, Size),
-        ["a place that is not a number"] = new(new(NaN, NaN, NaN), Turn, Size, new(SaveManager.NewItemSpot, DepthCounter.Farthest), Turn, Size),
-        ["an infinite place, behind the room"] = new(new(Inf, 4, Inf), Turn, Size, new(Drag.MaxX, 4, DepthCounter.Farthest), Turn, Size),
-        ["a place behind the room's surfaces"] = new(new(5, 5, 999), Turn, Size, new(5, 5, DepthCounter.Farthest), Turn, Size),
-        ["size 0"] = new(new(5, 5, -1), Turn, new(0, 0, 0), new(5, 5, -1), Turn, new(Addon.MinScale, Addon.MinScale, 0)),
-        ["size -1"] = new(new(5, 5, -1), Turn, new(-1, -1, 1), new(5, 5, -1), Turn, new(Addon.MinScale, Addon.MinScale, 1)),
-        ["size 100"] = new(new(5, 5, -1), Turn, new(100, 100, 0), new(5, 5, -1), Turn, new(Addon.MaxScale, Addon.MaxScale, 0)),
-        ["a size that is not a number"] = new(new(5, 5, -1), Turn, new(NaN, Inf, NaN), new(5, 5, -1), Turn, new(1, Addon.MaxScale, 1)),
+        ["a place far outside the room"] = new(new(-500, 1e6f, -3), Turn, Size, new(0.1f, 9.5f, -3), Turn, Size),
+        ["a place that is not a number"] = new(new(NaN, NaN, NaN), Turn, Size, new(9, 6, 499), Turn, Size),
+        ["an infinite place, behind the room"] = new(new(Inf, 4, Inf), Turn, Size, new(18f, 4, 499), Turn, Size),
+        ["a place behind the room's surfaces"] = new(new(5, 5, 999), Turn, Size, new(5, 5, 499), Turn, Size),
+        ["size 0"] = new(new(5, 5, -1), Turn, new(0, 0, 0), new(5, 5, -1), Turn, new(0.85f, 0.85f, 0)),
+        ["size -1"] = new(new(5, 5, -1), Turn, new(-1, -1, 1), new(5, 5, -1), Turn, new(0.85f, 0.85f, 1)),
+        ["size 100"] = new(new(5, 5, -1), Turn, new(100, 100, 0), new(5, 5, -1), Turn, new(3f, 3f, 0)),
+        ["a size that is not a number"] = new(new(5, 5, -1), Turn, new(NaN, Inf, NaN), new(5, 5, -1), Turn, new(1, 3f, 1)),
         ["a zero quaternion"] = new(new(5, 5, -1), new(0, 0, 0, 0), Size, new(5, 5, -1), Quaternion.Identity, Size),
         ["a quaternion that is not a number"] = new(new(5, 5, -1), new(NaN, 0, 0, 1), Size, new(5, 5, -1), Quaternion.Identity, Size),
         ["a quaternion twice unit length"] = new(new(5, 5, -1), new(0, 0, 1.2f, 1.6f), Size, new(5, 5, -1), new(0, 0, 0.6f, 0.8f), Size),
@@ -183,18 +183,18 @@ public class StoredRangeTests
             AssertBits(before[i].LocalScale, after[i].LocalScale);
         }
 
-        Assert.InRange(after[0].LocalScale.X, Addon.MaxScale, Addon.LargestReach);
-        Assert.InRange(after[1].LocalScale.X, Addon.SmallestReach, Addon.MinScale);
+        Assert.InRange(after[0].LocalScale.X, 3f, 3.0501f);
+        Assert.InRange(after[1].LocalScale.X, 0.7999f, 0.85f);
         Assert.Empty(RangeLines(lines));
     }
 
     /// <summary>A stored depth counter and the one the game counts on from.</summary>
     public static TheoryData<int, int> Counters => new()
     {
-        { int.MinValue, DepthCounter.Nearest },
-        { int.MaxValue, DepthCounter.Farthest },
-        { (int)Drag.HeldDepth, DepthCounter.Nearest },
-        { 998, DepthCounter.Farthest },
+        { int.MinValue, -94999 },
+        { int.MaxValue, 499 },
+        { -95000, -94999 },
+        { 998, 499 },
     };
 
     [Theory]
@@ -242,7 +242,7 @@ public class StoredRangeTests
         room.Release();
 
         var camera = room.World.Cameras.First!.Transform.Position.Z;
-        Assert.Equal(DepthCounter.Nearest, oldDepth);
+        Assert.Equal(-94999f, oldDepth);
         Assert.All(depths, z => Assert.InRange(z, camera + 1, oldDepth - 1));
         Assert.Equal(depths.OrderDescending(), depths);
         Assert.True(old.Transform.Position.Z < depths[^1]);
