@@ -25,6 +25,12 @@ public sealed class Utility : Component
     /// <summary>The last phase read by <see cref="getTouched_Phase2D"/>.</summary>
     public static TouchPhase touchPhase { get => Remembered.Phase; set => Remembered.Phase = value; }
 
+    /// <summary>Kept for a pointer speed that the game does not work out.</summary>
+    public static Vector2 previousPositionVector2 { get => Remembered.PreviousPosition; set => Remembered.PreviousPosition = value; }
+
+    /// <summary>Kept for a pointer speed that the game does not work out.</summary>
+    public static long previousTimeInMilliSeconds { get => Remembered.PreviousMilliseconds; set => Remembered.PreviousMilliseconds = value; }
+
     /// <summary>The single touch's last world position.</summary>
     public static Vector2 vector2D_getPositonVector2 { get => Remembered.Position; set => Remembered.Position = value; }
 
@@ -118,6 +124,8 @@ public sealed class Utility : Component
     {
         public bool Status;
         public TouchPhase Phase = TouchPhase.Began;
+        public Vector2 PreviousPosition;
+        public long PreviousMilliseconds;
         public Vector2 Position;
         public Vector2 Delta;
         public bool ReportedNoCamera;

@@ -91,6 +91,9 @@ public sealed class SpriteButton : Component
     [field: NotCopied]
     public event ButtonHandlerDelegate? ButtonUpEvent;
 
+    /// <summary>Whether the pointer is over a widget of the running game, which then has the press.</summary>
+    public static bool IsPointerOverUIObject() => GameRuntime.IsAttached && IsPointerOverUIObject(GameRuntime.World);
+
     /// <summary>Works the three sprite ids out from the names: −1 for an empty name, else the collection's id (0 for an unknown one).</summary>
     public void UpdateSpriteIds()
     {

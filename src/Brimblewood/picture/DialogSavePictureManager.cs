@@ -68,6 +68,18 @@ public sealed class DialogSavePictureManager : Component
 
     public void TakePhoto() => StartRoutine(TakeMyScreenShot());
 
+    public void ShareImage()
+    {
+        try
+        {
+            StartRoutine(TakeMyScreenShot());
+        }
+        catch (Exception ex)
+        {
+            World.Log.Error(ex.ToString());
+        }
+    }
+
     public void StorePhoto() => StartRoutine(store());
 
     /// <summary>Hides the preview again.</summary>

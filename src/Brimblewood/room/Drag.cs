@@ -92,12 +92,30 @@ public sealed partial class Drag : Component
 
     public void SetPosition() => startposition = Transform.Position;
 
+    /// <summary>Mirrors the sprite; nothing is recorded (the control panel's mirror records).</summary>
+    public void Flip() => SpriteRenderer!.FlipX = !SpriteRenderer.FlipX;
+
+    public void PlaySound()
+    {
+        if (!Source!.IsPlaying)
+        {
+            Source.Play();
+        }
+    }
+
     public void SourcePlay()
     {
         if (Source is { IsPlaying: false })
         {
             Source.Play();
         }
+    }
+
+    /// <summary>Puts the item back where it was recorded, 0.1 s of game time later.</summary>
+    public IEnumerator ResetPosition()
+    {
+        yield return Wait.Seconds(0.1f);
+        Transform.Position = startposition;
     }
 
     /// <summary>Hides the target one second of game time later.</summary>

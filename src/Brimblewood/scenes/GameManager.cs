@@ -24,6 +24,8 @@ public sealed class GameManager : Component
     /// <summary>The open room's index: its build index − 3.</summary>
     public int Level;
 
+    public int LevelSequence;
+
     /// <summary>The depth counter: new and touched items take their z from it.</summary>
     // name kept: the store, the items and the reliability tools read the depth counter by this name
     public int selectedvalue;
@@ -31,8 +33,16 @@ public sealed class GameManager : Component
     /// <summary>Entry r belongs to room r and is shown while that room is open; they live under this object.</summary>
     public SceneObject?[] SceneObjects = [];
 
+    public int IdCreated;
+
+    public SceneObject? Flip;
+
     [NotCopied]
     private bool _isTheManager;
+
+    public SceneObject? getFlips() => Flip;
+
+    public void SetFlips(SceneObject Flip) => this.Flip = Flip;
 
     protected override void OnCreate()
     {

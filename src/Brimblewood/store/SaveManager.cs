@@ -268,6 +268,17 @@ public sealed partial class SaveManager : Component
         });
     }
 
+    public void LoadPrefab(int tag)
+    {
+        Guard(nameof(LoadPrefab), () =>
+        {
+            if (ReadTransformsFile() is { } file)
+            {
+                LoadPrefab(tag, file.Bytes, TaggedEntryFile.Index(file.Bytes));
+            }
+        });
+    }
+
     private void LoadPrefab(int tag, byte[] file, TaggedEntryFile.EntryIndex index)
     {
         SceneObject? copy = null;
