@@ -34,7 +34,6 @@ public sealed class RoomFollowThrough
     private static readonly string[] s_surfaceKeys = [Scene + "_Floor", Scene + "_Wall", Scene + "_Border"];
 
     private readonly StoredItem[] _items;
-    private readonly string[] _catalogue;
     private readonly string[] _surfaceSprites;
     private readonly int[] _surfaceIndexes;
     private readonly int[] _nameEnds;
@@ -44,7 +43,6 @@ public sealed class RoomFollowThrough
 
     private RoomFollowThrough(string[] catalogue, string[] surfaceSprites)
     {
-        _catalogue = catalogue;
         _surfaceSprites = surfaceSprites;
         _items = [.. Enumerable.Range(0, 6).Select(i => new StoredItem(
             catalogue[i * 5 % catalogue.Length],
