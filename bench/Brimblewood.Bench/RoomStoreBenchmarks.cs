@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Imaging;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Brimblewood.Desktop.Audio;
-using Brimblewood.Desktop.Capture;
 using Brimblewood.Desktop.CommandLine;
 using Brimblewood.Desktop.Hosting;
 using Brimblewood.Desktop.Input;

@@ -1,4 +1,3 @@
-using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Services;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;

@@ -1,5 +1,4 @@
 using Brimblewood.Engine.Core;
-using Brimblewood.Engine.Imaging;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 

@@ -1,4 +1,3 @@
-using Brimblewood.Engine.Imaging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;

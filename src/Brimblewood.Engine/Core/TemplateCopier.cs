@@ -26,7 +26,7 @@ internal sealed class TemplateCopier
         var pairs = new List<(SceneObject Source, SceneObject Copy)>();
         var root = copier.CopyTree(world, template, parent, pairs, asTemplate: parent?.Object.IsTemplate ?? false);
 
-        foreach (var (source, copy) in pairs)
+        foreach (var (source, _) in pairs)
         {
             for (var i = 0; i < source.ComponentList.Count; i++)
             {

@@ -289,7 +289,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    private IEnumerable<ParticleEffect> Family(bool withChildren) =>
+    private List<ParticleEffect> Family(bool withChildren) =>
         withChildren ? Object.GetComponentsInChildren<ParticleEffect>() : [this];
 
     private void PlayOwn()

@@ -51,7 +51,7 @@ internal sealed class PointerDispatcher
 
         // A finger that vanished without ending (input switched to single touch, say) is let go quietly.
         _gone.Clear();
-        foreach (var (id, press) in _presses)
+        foreach (var (id, _) in _presses)
         {
             if (!_seen.Contains(id))
             {

@@ -8,7 +8,7 @@ namespace Brimblewood.Setup;
 /// <summary>
 /// The scene list of the game: one builder per scene that creates its objects,
 /// components and values. The starting scene's loading screen loads
-/// <paramref name="firstScene"/> (the main menu unless a tester asks for another).
+/// <c>firstScene</c> (the main menu unless a tester asks for another).
 /// </summary>
 public static class GameSetup
 {

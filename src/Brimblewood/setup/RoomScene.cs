@@ -67,7 +67,7 @@ internal static class RoomScene
             tabs.Add(new ToolTabLayout.TabLayout(category.Name, category.Icon, subTabs));
         }
 
-        tabs.Add(RoomTab(assets, room, changer, surfaces));
+        tabs.Add(RoomTab(room, changer, surfaces));
         var toolTab = ToolTabLayout.Create(canvas, assets, tabs);
         toolTab.SpriteSet = catalogue;
         toolTab.Tutorial = TutorialHints.Create(canvas, assets);
@@ -132,7 +132,7 @@ internal static class RoomScene
         return changer;
     }
 
-    private static ToolTabLayout.TabLayout RoomTab(GameAssets assets, RoomEntry room, ChangingDefault changer, SpriteSet set)
+    private static ToolTabLayout.TabLayout RoomTab(RoomEntry room, ChangingDefault changer, SpriteSet set)
     {
         var floors = room.Surfaces.Floors.Count;
         var walls = room.Surfaces.Walls.Count;

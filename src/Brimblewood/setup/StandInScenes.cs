@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
-using Brimblewood.Engine.Widgets;
 using Brimblewood.Scenes;
 
 namespace Brimblewood.Setup;

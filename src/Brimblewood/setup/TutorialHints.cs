@@ -1,5 +1,4 @@
 using Brimblewood.Engine.Core;
-using Brimblewood.Engine.Rendering;
 
 namespace Brimblewood.Setup;
 

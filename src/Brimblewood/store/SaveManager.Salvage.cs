@@ -73,7 +73,7 @@ public sealed partial class SaveManager
             damage = stored.Cut ? $"it is larger than the {MaxRecordBytes} bytes a room record can take, and {ex.Message}" : ex.Message;
         }
 
-        var data = whole ?? Salvage(stored.Bytes, damage);
+        var data = whole ?? Salvage(stored.Bytes);
         if (data is null)
         {
             MoveAsideOrStopSaving(nameSavingFile, damage);
@@ -99,7 +99,7 @@ public sealed partial class SaveManager
     }
 
     /// <summary>The names and flags of a damaged record that can still be read, each told in the log; null when none can.</summary>
-    private ObjectData? Salvage(byte[] bytes, string damage)
+    private ObjectData? Salvage(byte[] bytes)
     {
         if (RecordFileReader.Salvage(bytes) is not { } salvaged)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brimblewood.Engine.Animation;
-using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Rendering;

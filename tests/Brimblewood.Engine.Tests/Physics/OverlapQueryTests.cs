@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Physics;
 using Brimblewood.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Imaging;

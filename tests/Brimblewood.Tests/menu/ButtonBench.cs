@@ -4,7 +4,6 @@ using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Rendering;
-using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Toolkit;
 using Brimblewood.Engine.Widgets;
 using Brimblewood.Menu;

@@ -1,4 +1,3 @@
-using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Services;
 using Brimblewood.Engine.Widgets;

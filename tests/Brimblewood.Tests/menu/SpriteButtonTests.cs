@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Physics;
 using Brimblewood.Engine.Widgets;
 using static Brimblewood.Tests.Menu.ButtonBench;
@@ -8,7 +7,7 @@ namespace Brimblewood.Tests.Menu;
 
 public class SpriteButtonTests
 {
-    private const int Up = 0, Down = 1, Pressed = 2;
+    private const int Up = 0, Down = 1;
 
     [Theory]
     [InlineData(null)]

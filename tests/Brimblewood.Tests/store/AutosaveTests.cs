@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brimblewood.Engine.Services;
 using Brimblewood.Room;
 using Brimblewood.Store;
 using Brimblewood.Tests.Room;

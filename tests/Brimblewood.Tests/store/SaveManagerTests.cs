@@ -122,7 +122,7 @@ public class SaveManagerTests
         CreateItem(host, 0, new Vector3(1, 1, 0));
         SaveManager.Instance!.OnSceneChangeSave();
 
-        host = OpenRoom(folder);
+        OpenRoom(folder);
         var store = SaveManager.Instance!;
         store.createdPrefabs.RemoveAt(0);
         store.Remove(0);

@@ -261,7 +261,7 @@ public static class CrashHarness
         }
     }
 
-    private static string? FirstDifference(IReadOnlyList<string> recorded, IReadOnlyList<string> replayed)
+    private static string? FirstDifference(IReadOnlyList<string> recorded, List<string> replayed)
     {
         for (var i = 0; i < Math.Min(recorded.Count, replayed.Count); i++)
         {

@@ -13,7 +13,6 @@ using Brimblewood.Room;
 using Brimblewood.Scenes;
 using Brimblewood.Settings;
 using Brimblewood.Setup;
-using Brimblewood.Store;
 using Quorvane_Developer;
 
 namespace Brimblewood.Reliability.Soak;
