@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Brimblewood.Desktop.Services;
 
 namespace Brimblewood.Desktop.Tests.Window;
 
