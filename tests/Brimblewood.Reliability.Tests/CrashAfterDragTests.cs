@@ -14,7 +14,7 @@ using Quorvane_Developer;
 namespace Brimblewood.Tests.Reliability;
 
 /// <summary>The game's executable killed soon after the player dropped an item, with the room never left.</summary>
-[Collection(ProcessWideTests.Name)]
+[Collection(ChildGameTests.Name)]
 public sealed class CrashAfterDragTests : IDisposable
 {
     private const string Room = "Kitchen";

@@ -11,7 +11,7 @@ namespace Brimblewood.Tests.Reliability;
 /// the long run is the reliability tool's "crash" command. Beside it, the
 /// judge of a killed folder is shown to catch what it looks for.
 /// </summary>
-[Collection(ProcessWideTests.Name)]
+[Collection(ChildGameTests.Name)]
 public sealed class CrashSaveTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brimblewood-judge-" + Guid.NewGuid().ToString("N"));

@@ -1,9 +1,9 @@
 namespace Brimblewood.Tests;
 
 /// <summary>
-/// Tests that start real game processes (about 1 GB of memory each) or touch
-/// what the whole test process shares (environment, console, working folder,
-/// its peak memory): they run one at a time, after the tests that run side by side.
+/// Tests that touch what the whole test process shares (environment, console,
+/// working folder, its peak memory): they run one at a time, after the tests
+/// that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideTests
