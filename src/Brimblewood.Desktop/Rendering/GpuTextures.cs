@@ -264,7 +264,7 @@ internal sealed class GpuTextures : IDisposable
         {
             if (AtlasPage.Fits(texture.Width, texture.Height))
             {
-                _regions[texture] = Place(texture);
+                _regions[texture] = Place(texture, aheadOfScene);
             }
             else
             {
@@ -275,13 +275,21 @@ internal sealed class GpuTextures : IDisposable
         textures.Clear();
     }
 
-    private TextureRegion Place(Texture texture)
+    /// <summary>
+    /// Art the scene on show holds is likely drawn this frame, so it is converted
+    /// here: on workers it would queue behind the next scene's decoding, which a
+    /// loading screen starts in the same frame.
+    /// </summary>
+    private static Task<PreparedPicture> Convert(Func<PreparedPicture> prepare, bool aheadOfScene) =>
+        aheadOfScene ? Task.Run(prepare) : Task.FromResult(prepare());
+
+    private TextureRegion Place(Texture texture, bool aheadOfScene)
     {
         var (page, at) = Place(texture.Width, texture.Height);
         page.Live++;
         var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
-        var work = Task.Run(() => PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
-            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels));
+        var work = Convert(() => PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
+            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), aheadOfScene);
         Queue(new UploadJob(work, region)
         {
             Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
@@ -297,7 +305,7 @@ internal sealed class GpuTextures : IDisposable
         var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
         var from = LevelFor(2f, levels);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
-        var work = Task.Run(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from));
+        var work = Convert(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from), aheadOfScene: !held);
         var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
         large.Swatch = OwnRegion(texture, swatchFrom);
         Queue(new UploadJob(swatchWork, large.Swatch));
