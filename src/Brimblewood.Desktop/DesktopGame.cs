@@ -36,6 +36,7 @@ public sealed class DesktopGame : Game
     private readonly PosixSignalRegistration[] _signals;
     private readonly Task<WindowSession?> _prepared;
     private readonly Task _built;
+    private readonly FrameTimeTrace? _trace = FrameTimeTrace.FromEnvironment();
     private WindowSession? _session;
     private World? _world;
     private RecordingPlayer? _player;
@@ -160,7 +161,9 @@ public sealed class DesktopGame : Game
 
         var delta = _session!.Plan.FixedSteps ? SessionPlan.FixedStepSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         FeedInput(world);
+        var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(delta);
+        _trace?.Stepped(System.Diagnostics.Stopwatch.GetElapsedTime(stepStart));
         _audio?.Update(world.Audio);
         _screenKeeper!.Follow(world.Screen);
 
@@ -214,6 +217,7 @@ public sealed class DesktopGame : Game
             _world!.Log.Info("The starting scene is on the screen.");
         }
 
+        _trace?.FrameShown(_started ? _world!.Time.FrameCount : -1, _started ? _world!.Scenes.Active.Name : string.Empty);
         FrameShown?.Invoke();
     }
 
@@ -250,6 +254,7 @@ public sealed class DesktopGame : Game
 
             _world?.SetDrawing(null);
             _watch?.Dispose();
+            _trace?.Dispose();
             _audio?.Dispose();
             _painter?.Dispose();
             if (drew)

@@ -41,6 +41,9 @@ internal sealed class AtlasPage : IDisposable
 
     public Texture2D Texture { get; }
 
+    /// <summary>Set when no more pictures go here: the page belongs to a scene that is on its way out.</summary>
+    public bool Closed { get; set; }
+
     /// <summary>Pictures placed here that are still held.</summary>
     public int Live { get; set; }
 

@@ -76,7 +76,7 @@ internal sealed class FramePainter : IDisposable
         var height = parameters.BackBufferHeight;
         Letterbox = Letterbox.For(width, height);
         var box = Letterbox;
-        _textures.BeginFrame(_world.Time.FrameCount);
+        _textures.BeginFrame(_world.Time.FrameCount, box.Scale);
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
         _device.Clear(Backdrop);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brimblewood.Engine.Core;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;
@@ -5,26 +6,43 @@ using Texture = Brimblewood.Engine.Imaging.Texture;
 namespace Brimblewood.Desktop.Rendering;
 
 /// <summary>
-/// The card's copies of the game's pictures. Art the sprite library holds is
-/// packed into shared atlas pages as soon as it is loaded, so a room's items
-/// draw from one or two textures whatever their depth order; each copy is
-/// freed when the library lets the picture go with its scene. Other pictures
+/// The card's copies of the game's pictures. Art the sprite library holds, and
+/// the next scene's art as soon as it has been decoded ahead, is converted on
+/// workers and written a few bands a frame (at most <see cref="WriteBudgetMs"/>
+/// a frame), so a loading screen fills the card while it shows and the frame a
+/// room takes over has nothing left to write. Small art is packed into shared
+/// atlas pages, so a room's items draw from one or two textures whatever their
+/// depth order; pictures too large for a page are kept as a swatch plus a copy
+/// as large as they are shown (<see cref="LargePicture"/>). Each copy is freed
+/// when the library lets the picture go with its scene. Other pictures
 /// (captured photos) get textures of their own, uploaded again when their
 /// revision changes and freed once they have not been drawn for a while.
+/// A picture drawn before its copy is ready is finished on the spot: never a blank.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
     /// <summary>Frames a picture outside the library may go undrawn before its copy is freed: ten seconds.</summary>
     private const int UnusedFrames = 600;
 
+    /// <summary>Frames a large picture may go without being shown larger than its swatch before its larger copy is freed: two seconds.</summary>
+    private const int UnseenLargeFrames = 120;
+
+    /// <summary>Card writing per frame, in milliseconds, beside a frame's own drawing.</summary>
+    private const double WriteBudgetMs = 8;
+
+    private static readonly long s_writeBudgetTicks = (long)(WriteBudgetMs * Stopwatch.Frequency / 1000);
+
     private readonly GraphicsDevice _device;
     private readonly World _world;
     private readonly Dictionary<Texture, TextureRegion> _regions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, LargePicture> _large = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = [];
+    private readonly List<UploadJob> _jobs = [];
     private readonly List<Texture> _pending = [];
+    private readonly List<Texture> _decodedAhead = [];
     private readonly List<Texture> _evict = [];
-    private readonly PixelUpload _upload = new();
     private int _frame;
+    private float _detail = 1;
     private bool _listening;
 
     /// <summary>Touches nothing of the world yet: the starting scene may still be being built on another thread.</summary>
@@ -49,8 +67,12 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    /// <summary>Packs the library's new art; call once a frame before drawing.</summary>
-    public void BeginFrame(int frame)
+    /// <summary>
+    /// Takes up the library's new art and the next scene's, and writes what is
+    /// ready within the frame's budget; call once a frame before drawing, with
+    /// the window's pixels per design pixel.
+    /// </summary>
+    public void BeginFrame(int frame, float windowScale = 1)
     {
         if (!_listening)
         {
@@ -59,48 +81,63 @@ internal sealed class GpuTextures : IDisposable
         }
 
         _frame = frame;
+
+        // Captures draw the design size, so nothing is kept smaller than that needs, however small the window.
+        _detail = Math.Max(1f, windowScale);
         foreach (var texture in _world.Sprites.Textures)
         {
-            if (!_regions.ContainsKey(texture))
+            if (_large.TryGetValue(texture, out var large))
+            {
+                if (!large.Held)
+                {
+                    large.Held = true;
+                    large.LastShownLarge = frame;
+                }
+            }
+            else if (!_regions.ContainsKey(texture))
             {
                 _pending.Add(texture);
             }
         }
 
-        if (_pending.Count > 0)
+        TakeUp(_pending, aheadOfScene: false);
+        _decodedAhead.Clear();
+        if (_world.Sprites.TryGetDecodedAhead(_decodedAhead))
         {
-            // Tallest first fills the shelves best.
-            _pending.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : b.Width.CompareTo(a.Width));
-            foreach (var texture in _pending)
-            {
-                _regions[texture] = Create(texture, fromLibrary: true);
-            }
-
-            foreach (var page in _pages)
-            {
-                page.WriteSmallerLevels();
-            }
-
-            _pending.Clear();
+            _decodedAhead.RemoveAll(t => _regions.ContainsKey(t) || _large.ContainsKey(t));
+            TakeUp(_decodedAhead, aheadOfScene: true);
         }
 
+        WriteWithinBudget();
         if (frame % 60 == 0)
         {
             EvictUnused();
         }
     }
 
-    /// <summary>The card copy of a picture, made or refreshed as needed.</summary>
-    public TextureRegion Get(Texture texture)
+    /// <summary>
+    /// The card copy of a picture, made or refreshed as needed; <paramref name="density"/>
+    /// is the picture's pixels per design pixel as it is drawn (0 when it must be sharp at full size).
+    /// </summary>
+    public TextureRegion Get(Texture texture, float density = 0)
     {
+        if (_large.TryGetValue(texture, out var large))
+        {
+            return Get(large, texture, density);
+        }
+
         if (!_regions.TryGetValue(texture, out var region))
         {
-            region = Create(texture, fromLibrary: false);
+            region = CreateOwn(texture, fromLibrary: false, firstLevel: 0);
             _regions[texture] = region;
+        }
+        else if (region.Job is { } job)
+        {
+            FinishNow(job);
         }
         else if (region.Revision != texture.Revision)
         {
-            Upload(texture, region);
+            Write(texture, region);
             region.Page?.WriteSmallerLevels();
             region.Revision = texture.Revision;
         }
@@ -116,9 +153,19 @@ internal sealed class GpuTextures : IDisposable
             _world.Sprites.TextureReleased -= Release;
         }
 
+        foreach (var job in _jobs)
+        {
+            job.Cancelled = true;
+        }
+
         foreach (var region in _regions.Values.Where(r => r.Page is null))
         {
             region.Gpu.Dispose();
+        }
+
+        foreach (var large in _large.Values)
+        {
+            DisposeAll(large);
         }
 
         foreach (var page in _pages)
@@ -126,43 +173,273 @@ internal sealed class GpuTextures : IDisposable
             page.Dispose();
         }
 
+        _jobs.Clear();
         _regions.Clear();
+        _large.Clear();
         _pages.Clear();
     }
 
-    private TextureRegion Create(Texture texture, bool fromLibrary)
+    /// <summary>The level of a picture's sizes the card samples when it is drawn at this density in this window.</summary>
+    private int LevelFor(float density, int levels)
     {
-        TextureRegion region;
-        if (fromLibrary && AtlasPage.Fits(texture.Width, texture.Height))
+        if (!(density > 0))
         {
-            var (page, at) = Place(texture.Width, texture.Height);
-            page.Live++;
-            region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary);
-        }
-        else
-        {
-            var own = new Texture2D(_device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
-            region = new TextureRegion(own, 0, 0, null, fromLibrary);
+            return 0;
         }
 
-        Upload(texture, region);
+        // The sampler takes the nearest size; a little short of the halfway point keeps to the larger at the edge.
+        var level = (int)MathF.Floor(MathF.Log2(density / _detail) + 0.45f);
+        return Math.Clamp(level, 0, levels - 1);
+    }
 
+    private TextureRegion Get(LargePicture large, Texture texture, float density)
+    {
+        var region = Shown(large, texture, density);
+        large.Drawn = true;
+        return region;
+    }
+
+    private TextureRegion Shown(LargePicture large, Texture texture, float density)
+    {
+        var level = LevelFor(density, large.Levels);
+        if (level < large.SwatchFrom)
+        {
+            large.LastShownLarge = _frame;
+        }
+        else if (large.Swatch is { Job: null } swatch)
+        {
+            return swatch;
+        }
+
+        if (large.Large is { } ready && large.LargeFrom <= level)
+        {
+            return ready;
+        }
+
+        if (level < large.SwatchFrom && large.ComingFrom > level)
+        {
+            MakeLarger(large, texture, level);
+        }
+
+        // Until the larger copy is on the card the one there is shown, scaled up; only a picture with none waits.
+        if (large.Large is { } smaller)
+        {
+            return smaller;
+        }
+
+        // A picture's first showing waits for its copy: a room opens as sharp as it stays.
+        if (large.Drawn && large.Swatch is { Job: null } small && large.Coming is not null)
+        {
+            return small;
+        }
+
+        var needed = level < large.SwatchFrom ? large.Coming : large.Swatch;
+        if (needed?.Job is { } job)
+        {
+            FinishNow(job);
+        }
+
+        return needed ?? large.Swatch!;
+    }
+
+    /// <summary>New art, tallest first (which fills the pages' shelves best): placed now, converted on workers, written over the next frames.</summary>
+    private void TakeUp(List<Texture> textures, bool aheadOfScene)
+    {
+        if (textures.Count == 0)
+        {
+            return;
+        }
+
+        if (aheadOfScene)
+        {
+            // The next scene's art gets pages of its own, so the pages of the scene it replaces go with that scene.
+            foreach (var page in _pages)
+            {
+                page.Closed = page.Live > 0;
+            }
+        }
+
+        textures.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : b.Width.CompareTo(a.Width));
+        foreach (var texture in textures)
+        {
+            if (AtlasPage.Fits(texture.Width, texture.Height))
+            {
+                _regions[texture] = Place(texture, aheadOfScene);
+            }
+            else
+            {
+                _large[texture] = TakeUpLarge(texture, held: !aheadOfScene);
+            }
+        }
+
+        textures.Clear();
+    }
+
+    /// <summary>
+    /// Art the scene on show holds is likely drawn this frame, so it is converted
+    /// here: on workers it would queue behind the next scene's decoding, which a
+    /// loading screen starts in the same frame.
+    /// </summary>
+    private static Task<PreparedPicture> Convert(Func<PreparedPicture> prepare, bool aheadOfScene) =>
+        aheadOfScene ? Task.Run(prepare) : Task.FromResult(prepare());
+
+    private TextureRegion Place(Texture texture, bool aheadOfScene)
+    {
+        var (page, at) = Place(texture.Width, texture.Height);
+        page.Live++;
+        var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
+        var work = Convert(() => PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
+            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), aheadOfScene);
+        Queue(new UploadJob(work, region)
+        {
+            Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
+                work.Result.SmallestArea.Width, work.Result.SmallestArea.Height),
+        });
+        return region;
+    }
+
+    /// <summary>A large picture's swatch and a copy for drawing it at its own design size, both from one conversion.</summary>
+    private LargePicture TakeUpLarge(Texture texture, bool held)
+    {
+        var levels = LevelCount(texture.Width, texture.Height);
+        var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
+        var from = LevelFor(2f, levels);
+        var swatchFrom = Math.Max(large.SwatchFrom, from);
+        var work = Convert(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from), aheadOfScene: !held);
+        var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
+        large.Swatch = OwnRegion(texture, swatchFrom);
+        Queue(new UploadJob(swatchWork, large.Swatch));
+        if (from < large.SwatchFrom)
+        {
+            Coming(large, OwnRegion(texture, from), from, work);
+        }
+
+        return large;
+    }
+
+    /// <summary>Starts a larger copy of a large picture; the one on the card (or the swatch) is drawn until it is ready.</summary>
+    private void MakeLarger(LargePicture large, Texture texture, int level)
+    {
+        if (large.Coming is { } earlier)
+        {
+            earlier.Job!.Cancelled = true;
+            earlier.Gpu.Dispose();
+        }
+
+        var levels = large.Levels;
+        var work = Task.Run(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, level));
+        Coming(large, OwnRegion(texture, level), level, work);
+    }
+
+    private void Coming(LargePicture large, TextureRegion region, int level, Task<PreparedPicture> work)
+    {
+        large.Coming = region;
+        large.ComingFrom = level;
+        Queue(new UploadJob(work, region)
+        {
+            Done = () =>
+            {
+                large.Large?.Gpu.Dispose();
+                large.Large = region;
+                large.LargeFrom = level;
+                large.Coming = null;
+                large.ComingFrom = int.MaxValue;
+            },
+        });
+    }
+
+    /// <summary>A texture for the picture's sizes from <paramref name="firstLevel"/> down, standing for the whole picture.</summary>
+    private TextureRegion OwnRegion(Texture texture, int firstLevel)
+    {
+        var own = new Texture2D(_device, Math.Max(1, texture.Width >> firstLevel), Math.Max(1, texture.Height >> firstLevel), mipmap: true, SurfaceFormat.Color);
+        return new TextureRegion(own, 0, 0, null, fromLibrary: true, texture.Width, texture.Height) { Revision = texture.Revision, LastUsedFrame = _frame };
+    }
+
+    private static int LevelCount(int width, int height)
+    {
+        var levels = 1;
+        for (var side = Math.Max(width, height); side > 1; side >>= 1)
+        {
+            levels++;
+        }
+
+        return levels;
+    }
+
+    private void Queue(UploadJob job)
+    {
+        job.Target.Job = job;
+        _jobs.Add(job);
+    }
+
+    /// <summary>Writes the converted pictures in the order they were taken up, as far as the frame's budget goes.</summary>
+    private void WriteWithinBudget()
+    {
+        if (_jobs.Count == 0)
+        {
+            return;
+        }
+
+        var until = Stopwatch.GetTimestamp() + s_writeBudgetTicks;
+        for (var i = 0; i < _jobs.Count && Stopwatch.GetTimestamp() < until; i++)
+        {
+            var job = _jobs[i];
+            if (!job.Cancelled && job.Work.IsCompleted && job.Work.Result.WriteSome(job.Target.Gpu, until))
+            {
+                Complete(job);
+            }
+        }
+
+        _jobs.RemoveAll(j => j.Cancelled || j.Target.Job is null);
+        WritePagesSmallerLevels();
+    }
+
+    /// <summary>A picture about to be drawn is written now, however long that takes.</summary>
+    private void FinishNow(UploadJob job)
+    {
+        job.Work.Result.WriteSome(job.Target.Gpu, long.MaxValue);
+        Complete(job);
+        _jobs.Remove(job);
+        WritePagesSmallerLevels();
+    }
+
+    private static void Complete(UploadJob job)
+    {
+        job.Target.Job = null;
+        job.Done?.Invoke();
+    }
+
+    private void WritePagesSmallerLevels()
+    {
+        foreach (var page in _pages)
+        {
+            page.WriteSmallerLevels();
+        }
+    }
+
+    private TextureRegion CreateOwn(Texture texture, bool fromLibrary, int firstLevel)
+    {
+        var own = new Texture2D(_device, texture.Width, texture.Height, mipmap: true, SurfaceFormat.Color);
+        var region = new TextureRegion(own, 0, 0, null, fromLibrary);
+        Write(texture, region, firstLevel);
         region.Revision = texture.Revision;
         region.LastUsedFrame = _frame;
         return region;
     }
 
-    /// <summary>A picture of its own gets every smaller copy at once; one in a page those its block divides exactly.</summary>
-    private void Upload(Texture texture, TextureRegion region)
+    /// <summary>Converts and writes a picture at once: a picture of its own gets every smaller copy; one in a page those its block divides exactly.</summary>
+    private static void Write(Texture texture, TextureRegion region, int firstLevel = 0)
     {
         if (region.Page is { } page)
         {
-            _upload.Upload(texture, region.Gpu, region.X, region.Y, AtlasPage.Gutter,
-                AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels, page);
+            var prepared = PixelUpload.Prepare(texture, region.X, region.Y, AtlasPage.Gutter,
+                AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels);
+            prepared.WriteSome(region.Gpu, long.MaxValue);
+            page.KeepSmallestBlockLevel(prepared.SmallestArea.X, prepared.SmallestArea.Y, prepared.Smallest, prepared.SmallestArea.Width, prepared.SmallestArea.Height);
         }
         else
         {
-            _upload.Upload(texture, region.Gpu, 0, 0, 0, texture.Width, texture.Height, region.Gpu.LevelCount);
+            PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, region.Gpu.LevelCount + firstLevel, firstLevel).WriteSome(region.Gpu, long.MaxValue);
         }
     }
 
@@ -170,7 +447,7 @@ internal sealed class GpuTextures : IDisposable
     {
         foreach (var page in _pages)
         {
-            if (page.TryPlace(width, height, out var at))
+            if (!page.Closed && page.TryPlace(width, height, out var at))
             {
                 return (page, at);
             }
@@ -184,9 +461,20 @@ internal sealed class GpuTextures : IDisposable
 
     private void Release(Texture texture)
     {
+        if (_large.Remove(texture, out var large))
+        {
+            DisposeAll(large);
+            return;
+        }
+
         if (!_regions.Remove(texture, out var region))
         {
             return;
+        }
+
+        if (region.Job is { } job)
+        {
+            job.Cancelled = true;
         }
 
         if (region.Page is not { } page)
@@ -199,6 +487,22 @@ internal sealed class GpuTextures : IDisposable
         {
             _pages.Remove(page);
             page.Dispose();
+        }
+    }
+
+    private static void DisposeAll(LargePicture large)
+    {
+        foreach (var region in new[] { large.Swatch, large.Large, large.Coming })
+        {
+            if (region is not null)
+            {
+                if (region.Job is { } job)
+                {
+                    job.Cancelled = true;
+                }
+
+                region.Gpu.Dispose();
+            }
         }
     }
 
@@ -218,5 +522,22 @@ internal sealed class GpuTextures : IDisposable
         }
 
         _evict.Clear();
+
+        // A room's other floors, walls and borders keep only their swatches once the room has been on show a while.
+        foreach (var large in _large.Values)
+        {
+            if (large.Held && _frame - large.LastShownLarge > UnseenLargeFrames && (large.Large ?? large.Coming) is not null)
+            {
+                if (large.Coming is { } coming)
+                {
+                    coming.Job!.Cancelled = true;
+                    coming.Gpu.Dispose();
+                }
+
+                large.Large?.Gpu.Dispose();
+                large.Large = large.Coming = null;
+                large.LargeFrom = large.ComingFrom = int.MaxValue;
+            }
+        }
     }
 }

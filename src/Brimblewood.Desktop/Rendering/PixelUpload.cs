@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 
 namespace Brimblewood.Desktop.Rendering;
@@ -11,28 +10,29 @@ namespace Brimblewood.Desktop.Rendering;
 /// pixel the mean of four, which premultiplied colours allow). Large pictures
 /// (the backdrops) are converted and halved in bands on several cores; every
 /// band writes its own rows, so the result is the same however the work is shared.
+/// The work is done apart from the card (on a worker, ahead of the frame that
+/// needs it); <see cref="PreparedPicture"/> writes the result.
 /// </summary>
-internal sealed class PixelUpload
+internal static class PixelUpload
 {
     /// <summary>Below this many pixels one core is quicker than handing out the work.</summary>
     private const int ParallelPixels = 1 << 19;
 
-    private byte[] _level = [];
-    private byte[] _smaller = [];
-
     /// <summary>
-    /// Writes the picture into the card texture with its top-left pixel at (x, y):
+    /// Converts the picture for a card texture with its top-left pixel at (x, y):
     /// a block of <paramref name="blockWidth"/> × <paramref name="blockHeight"/>
     /// starting <paramref name="gutter"/> pixels above and left of it, and its
-    /// first <paramref name="levels"/> sizes (1: the full size only). The smallest
-    /// size written is handed to <paramref name="page"/>, which makes the rest.
+    /// first <paramref name="levels"/> sizes (1: the full size only). The sizes
+    /// before <paramref name="firstLevel"/> are made (each smaller copy comes from
+    /// the one before) but not kept: a picture never shown that large is written
+    /// from its first kept size on, as level 0 of a smaller texture. Touches no
+    /// card state, so it may run on a worker.
     /// </summary>
-    public void Upload(Texture source, Texture2D target, int x, int y, int gutter, int blockWidth, int blockHeight, int levels, AtlasPage? page = null)
+    public static PreparedPicture Prepare(Texture source, int x, int y, int gutter, int blockWidth, int blockHeight, int levels, int firstLevel = 0)
     {
         var width = blockWidth;
         var height = blockHeight;
-        Ensure(ref _level, width * height * 4);
-        var level = _level;
+        var level = new byte[width * height * 4];
         if (source.Width * source.Height < ParallelPixels)
         {
             ConvertRows(source, level, gutter, width, 0, height);
@@ -45,20 +45,28 @@ internal sealed class PixelUpload
 
         var left = x - gutter;
         var top = y - gutter;
-        target.SetData(0, new Rectangle(left, top, width, height), _level, 0, width * height * 4);
+        var kept = new List<PreparedPicture.Level>();
+        if (firstLevel == 0)
+        {
+            kept.Add(new PreparedPicture.Level(0, new Rectangle(left, top, width, height), level));
+        }
+
         for (var l = 1; l < levels; l++)
         {
             var smallerWidth = Math.Max(1, width >> 1);
             var smallerHeight = Math.Max(1, height >> 1);
-            Ensure(ref _smaller, smallerWidth * smallerHeight * 4);
-            Halve(_level, width, height, _smaller, smallerWidth, smallerHeight);
-            (_level, _smaller) = (_smaller, _level);
+            var smaller = new byte[smallerWidth * smallerHeight * 4];
+            Halve(level, width, height, smaller, smallerWidth, smallerHeight);
+            level = smaller;
             width = smallerWidth;
             height = smallerHeight;
-            target.SetData(l, new Rectangle(left >> l, top >> l, width, height), _level, 0, width * height * 4);
+            if (l >= firstLevel)
+            {
+                kept.Add(new PreparedPicture.Level(l - firstLevel, new Rectangle(left >> l, top >> l, width, height), level));
+            }
         }
 
-        page?.KeepSmallestBlockLevel(left >> (levels - 1), top >> (levels - 1), _level, width, height);
+        return new PreparedPicture(kept, new Rectangle(left >> (levels - 1), top >> (levels - 1), width, height), level);
     }
 
     /// <summary>The next smaller copy: each pixel the mean of the (up to) four under it; large ones in bands on several cores.</summary>
@@ -93,14 +101,6 @@ internal sealed class PixelUpload
                     to[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
                 }
             }
-        }
-    }
-
-    private static void Ensure(ref byte[] buffer, int length)
-    {
-        if (buffer.Length < length)
-        {
-            buffer = new byte[length];
         }
     }
 

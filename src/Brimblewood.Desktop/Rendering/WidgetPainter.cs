@@ -81,8 +81,9 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
         }
 
         ImageGeometry.GetQuads(image, placement.Rect, _quads);
-        var region = textures.Get(sprite.Texture);
-        batch.SetFullSizeOnly(sprite.Border != Vector4.Zero);
+        var sliced = sprite.Border != Vector4.Zero;
+        var region = textures.Get(sprite.Texture, sliced || _quads.Count == 0 ? 0 : Density(placement, _quads[0]));
+        batch.SetFullSizeOnly(sliced);
         foreach (var quad in _quads)
         {
             var s = quad.Source;
@@ -103,6 +104,19 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
         batch.SetFullSizeOnly(false);
         var s = quad.Source;
         PaintQuad(region.Gpu, placement, quad.Target, region.Uv(s.X, s.Y), region.Uv(s.Right, s.Bottom), color, offset);
+    }
+
+    /// <summary>The picture's pixels per target pixel where the quad draws it, along its less squeezed side.</summary>
+    private XnaVector2 Corner(in WidgetPlacement placement, Vector2 layout) => ToTarget(placement.ToScreen(layout));
+
+    private float Density(in WidgetPlacement placement, WidgetQuad quad)
+    {
+        var min = quad.Target.Min;
+        var max = quad.Target.Max;
+        var origin = Corner(placement, min);
+        var across = XnaVector2.Distance(origin, Corner(placement, new Vector2(max.X, min.Y)));
+        var down = XnaVector2.Distance(origin, Corner(placement, new Vector2(min.X, max.Y)));
+        return MathF.Min(quad.Source.Width / across, quad.Source.Height / down);
     }
 
     /// <summary>A rectangle of the widget's layout space (y up) through its placement into target pixels (y down).</summary>

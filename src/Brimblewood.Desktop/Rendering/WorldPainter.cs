@@ -69,8 +69,12 @@ internal sealed class WorldPainter(World world, QuadBatch batch, GpuTextures tex
             return;
         }
 
-        var region = textures.Get(sprite.Texture);
-        batch.Add(region.Gpu, ToTarget(corners[3]), ToTarget(corners[2]), ToTarget(corners[1]), ToTarget(corners[0]),
+        var topLeft = ToTarget(corners[3]);
+        var topRight = ToTarget(corners[2]);
+        var bottomLeft = ToTarget(corners[0]);
+        var density = MathF.Min(rect.Width / XnaVector2.Distance(topLeft, topRight), rect.Height / XnaVector2.Distance(topLeft, bottomLeft));
+        var region = textures.Get(sprite.Texture, density);
+        batch.Add(region.Gpu, topLeft, topRight, ToTarget(corners[1]), bottomLeft,
             region.Uv(rect.X, rect.Y), region.Uv(rect.Right, rect.Bottom), Premultiplied.From(renderer.Tint));
     }
 

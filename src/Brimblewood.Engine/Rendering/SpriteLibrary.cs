@@ -47,6 +47,39 @@ public sealed class SpriteLibrary
     public IEnumerable<Texture> Textures => _entries.Values.Select(e => e.Texture);
 
     /// <summary>
+    /// Adds the pictures decoded ahead for the next scene to <paramref name="into"/>
+    /// once every one of them has been decoded (false until then, or when none
+    /// is being decoded): a host can then get them onto the graphics card while
+    /// the loading screen still shows. Those the next scene does not ask for are
+    /// announced through <see cref="TextureReleased"/> when it has loaded.
+    /// </summary>
+    public bool TryGetDecodedAhead(List<Texture> into)
+    {
+        if (_ahead.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var decoding in _ahead.Values)
+        {
+            if (!decoding.IsCompleted)
+            {
+                return false;
+            }
+        }
+
+        foreach (var decoding in _ahead.Values)
+        {
+            if (decoding.IsCompletedSuccessfully && decoding.Result is { } texture)
+            {
+                into.Add(texture);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// The sprite of the file at <paramref name="path"/> with the given pivot (0 to 1
     /// from the bottom-left; the centre when left out). The same path and pivot
     /// give the same sprite object for as long as the texture is held.
@@ -198,6 +231,15 @@ public sealed class SpriteLibrary
 
     private void OnSceneLoaded(Scene scene)
     {
+        // Pictures decoded ahead that the scene did not ask for may have been copied to the card already.
+        foreach (var decoding in _ahead.Values)
+        {
+            if (decoding.IsCompletedSuccessfully && decoding.Result is { } unused)
+            {
+                TextureReleased?.Invoke(unused);
+            }
+        }
+
         _ahead.Clear();
         List<Entry>? released = null;
         foreach (var (key, entry) in _entries.ToArray())

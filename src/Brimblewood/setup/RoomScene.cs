@@ -85,12 +85,27 @@ internal static class RoomScene
     public static IEnumerable<string> Art(World world, string scene) =>
         RoomCatalogue.TryLoad(world.Services.Assets)?.Find(scene) is { } room ? ArtOf(room) : LoadingPanel.Art;
 
-    /// <summary>The room's own pictures and its loading panel's, which the room decodes ahead, side by side.</summary>
+    /// <summary>The pictures of the room's controls: its tool tab, item panel, bin, hints, photo preview and buttons.</summary>
+    private static readonly string[] s_controlArt =
+    [
+        "ui/control_panel.png", "ui/control_grow.png", "ui/control_shrink.png", "ui/control_mirror.png", "ui/control_delete.png",
+        "ui/control_sound.png", "ui/control_close.png", "ui/bin_closed.png", "ui/bin_open.png", "ui/panel_wood.png", "ui/tab.png",
+        "ui/panel_cream.png", "ui/item_slot.png", "ui/icon_room.png", "ui/icon_floor.png", "ui/icon_wall.png", "ui/icon_border.png",
+        "ui/hint_pick.png", "ui/hint_drag.png", "ui/hint_tap.png", "ui/hand.png", "ui/photo_frame.png", "ui/button_save.png",
+        "ui/button_share.png", "ui/button_close.png", "ui/button_camera.png", "ui/button_back.png",
+    ];
+
+    /// <summary>
+    /// The room's own pictures, its controls' and its loading panel's, which the
+    /// room decodes ahead, side by side, and the window puts on the card while the
+    /// loading screen shows: a picture left out here is made in the frame the room opens.
+    /// </summary>
     private static IEnumerable<string> ArtOf(RoomEntry room) =>
     [
         .. room.Surfaces.Floors.Concat(room.Surfaces.Walls).Concat(room.Surfaces.Borders).Select(room.SurfacePath),
         .. room.Items.Select(room.ItemPath),
         .. room.Categories.SelectMany(c => c.SubTabs.Select(t => t.Icon).Prepend(c.Icon)),
+        .. s_controlArt,
         .. LoadingPanel.Art,
     ];
 

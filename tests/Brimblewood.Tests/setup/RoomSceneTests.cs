@@ -41,6 +41,30 @@ public class RoomSceneTests
     private static SceneObject Find(HeadlessHost host, string name) =>
         host.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy);
 
+    /// <summary>
+    /// The window puts the art a room lists on the card while its loading screen
+    /// shows; a picture its build loads but the list leaves out is made in the
+    /// frame the room opens, which then stalls.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Every_picture_a_room_loads_is_in_the_art_it_lists_ahead(string room)
+    {
+        var host = TestGame.Start(GameSetup.CreateScenes(), new MemoryDataFolder());
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        var heldBefore = host.World.Sprites.Textures.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        host.World.Scenes.Load(room);
+        host.Step(3);
+        var listed = host.World.Scenes.List.Find(room)!.Art!(host.World).ToHashSet(StringComparer.Ordinal);
+
+        // Art held across loads (the feedback effects) was put on the card with the first scene.
+        var missing = host.World.Sprites.Textures.Select(t => t.Name).Where(n => !listed.Contains(n) && !heldBefore.Contains(n)).Order().ToList();
+
+        Assert.Empty(missing);
+    }
+
+    public static TheoryData<string> Rooms() => [.. GameScenes.Rooms];
+
     [Fact]
     public void Items_picked_from_the_tab_are_kept_when_the_room_is_left_and_come_back()
     {
