@@ -66,6 +66,7 @@ public sealed partial class SaveManager : Component
         RestoreUnsavedItems();
         KeepUnrestoredAside();
         SyncRecordWithItems();
+        SavePathsWarmUp.Start();
     }
 
     // ----- registering and removing -----
