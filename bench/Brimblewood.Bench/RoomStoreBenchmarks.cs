@@ -15,8 +15,9 @@ namespace Brimblewood.Bench;
 /// <summary>
 /// Leaving a room (its layout written), the frame in which the room saves
 /// itself after a change, and opening it again (every item restored in its
-/// first frame), with 10, 100 and 1,000 items, against one atomic write of the
-/// same bytes the leaving produces.
+/// first frame), with 10, 100 and 1,000 items, warm, against the baseline:
+/// one plain atomic write (new temporary file, write, one fsync, rename) of
+/// each of the two files the leaving writes, the same bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomStoreBenchmarks
@@ -56,10 +57,23 @@ public class RoomStoreBenchmarks
     public void Cleanup() => Directory.Delete(_root, recursive: true);
 
     [Benchmark(Baseline = true)]
-    public void AtomicWriteOfTheSameBytes()
+    public void AtomicWritesOfBothFiles()
     {
-        _folder.WriteAllBytes(Transforms, _transforms);
-        _folder.WriteAllBytes(Records, _records);
+        AtomicWrite(Path.Combine(_root, Transforms), _transforms);
+        AtomicWrite(Path.Combine(_root, Records), _records);
+    }
+
+    /// <summary>One atomic replacement of a file with nothing else around it: a new temporary file, written, flushed to the disk once, renamed over the file.</summary>
+    public static void AtomicWrite(string path, byte[] bytes)
+    {
+        var temporary = path + ".baseline.tmp";
+        using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
     }
 
     [Benchmark]
@@ -83,15 +97,18 @@ public class RoomStoreBenchmarks
         return count;
     }
 
-    private static readonly SpriteSet Catalogue = new()
+    internal static readonly SpriteSet Catalogue = new()
     {
         spriteSet = [new Sprite("kitchen_item", Texture.Filled("kitchen_item", 8, 8, PixelFormat.Rgba32, 1, 2, 3))],
     };
 
-    private HeadlessHost OpenRoom()
+    private HeadlessHost OpenRoom() => OpenRoom(_folder);
+
+    /// <summary>The room as the game builds it: a game manager, the item template and the store, its first frame run.</summary>
+    internal static HeadlessHost OpenRoom(IDataFolder folder)
     {
         var log = new DebugLog();
-        var services = DeviceServices.Recording(_folder, new JsonSettingsStore(_folder, log));
+        var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log));
         var host = new HeadlessHost(new SceneList().Add("Kitchen", world =>
         {
             world.CreateObject("GameManager").AddComponent<GameManager>();

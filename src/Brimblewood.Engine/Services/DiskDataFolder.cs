@@ -59,7 +59,10 @@ public sealed class DiskDataFolder : IDataFolder
     /// <summary>
     /// Writes a temporary file of its own beside the target, flushes it to the disk, then renames it over the
     /// target, which replaces a link there rather than writing where it points. A failed write takes its
-    /// temporary file away.
+    /// temporary file away. The file's bytes reach the disk with one flush before the rename, so whichever
+    /// name survives a crash or a power cut names a whole file; the folder itself is not flushed, since a
+    /// rename lost to a power cut leaves the old whole file, and the room's files pair with either version
+    /// of each other (a save that cannot pair writes a note first).
     /// </summary>
     public void WriteAllBytes(string relativePath, ReadOnlySpan<byte> bytes)
     {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Brimblewood.Store;
 
@@ -63,6 +64,13 @@ internal ref struct ByteReader(ReadOnlySpan<byte> bytes)
     /// <summary>A length-prefixed UTF-8 text.</summary>
     public string Text() =>
         TryText(out var text) ? text : throw new StoreFormatException($"a text before byte {Position} is not valid UTF-8");
+
+    /// <summary>A length-prefixed text as its UTF-8 bytes, for a reader that only compares it.</summary>
+    public ReadOnlySpan<byte> Utf8Text()
+    {
+        var utf8 = Take(SevenBitLength());
+        return Utf8.IsValid(utf8) ? utf8 : throw new StoreFormatException($"a text before byte {Position} is not valid UTF-8");
+    }
 
     /// <summary>
     /// A length-prefixed text; false when its bytes are not valid UTF-8, and then

@@ -62,7 +62,9 @@ public sealed partial class SaveManager
             whole = RecordFileReader.Read(stored.Bytes);
             if (!stored.Cut)
             {
+                // The names the file holds, known now, so the first save of the visit need not read and decode it again.
                 dataLoad = whole;
+                _storedNames = [.. whole.name];
                 return true;
             }
 

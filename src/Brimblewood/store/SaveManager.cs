@@ -66,6 +66,7 @@ public sealed partial class SaveManager : Component
         RestoreUnsavedItems();
         KeepUnrestoredAside();
         SyncRecordWithItems();
+        SavePathsWarmUp.Start();
     }
 
     // ----- registering and removing -----
@@ -141,16 +142,15 @@ public sealed partial class SaveManager : Component
     /// <summary>The transforms file holding the count and every registered item's transform, composed over <paramref name="existing"/>.</summary>
     private byte[] ComposeTransforms(byte[] existing)
     {
-        var entries = new List<TaggedEntryFile.Entry> { TaggedEntryFile.IntegerEntry(CountTag, createdPrefabs.Count) };
-        for (var i = 0; i < createdPrefabs.Count; i++)
+        var items = new TaggedEntryFile.StoredTransform?[createdPrefabs.Count];
+        for (var i = 0; i < items.Length; i++)
         {
-            if (TransformEntry(createdPrefabs[i], i) is { } entry)
-            {
-                entries.Add(entry);
-            }
+            items[i] = StoredTransformOf(createdPrefabs[i], i);
         }
 
-        return ComposeEntries(existing, entries);
+        var composed = TaggedEntryFile.ComposeRoom(existing, CountTag, items, out var damaged);
+        KeepDamagedOriginal(existing, damaged);
+        return composed;
     }
 
     /// <summary>Saves one item's transform under its tag.</summary>
@@ -158,9 +158,9 @@ public sealed partial class SaveManager : Component
     {
         Guard(nameof(SavePrefab), () =>
         {
-            if (TransformEntry(prefabToSave, tag) is { } entry)
+            if (StoredTransformOf(prefabToSave, tag) is { } transform)
             {
-                SaveEntries([entry]);
+                SaveEntries([TaggedEntryFile.TransformEntry(tag.ToString(CultureInfo.InvariantCulture), transform)]);
             }
         });
     }
@@ -492,25 +492,28 @@ public sealed partial class SaveManager : Component
     /// <summary>The transforms file <paramref name="existing"/> with <paramref name="entries"/> saved into it.</summary>
     private byte[] ComposeEntries(byte[] existing, IReadOnlyList<TaggedEntryFile.Entry> entries)
     {
-        var file = filename;
         var composed = TaggedEntryFile.Compose(existing, entries, out var damaged);
-        if (damaged && DamagedFiles.KeepCopy(Folder, file, existing, "damaged", World.Log) is { } copy)
-        {
-            // Keep the unreadable original beside the new file; the readable entries carry on in it.
-            World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{copy}\".");
-        }
-
+        KeepDamagedOriginal(existing, damaged);
         return composed;
     }
 
-    private TaggedEntryFile.Entry? TransformEntry(SceneObject item, int tag)
+    /// <summary>Keeps the unreadable original beside the new file when composing over it dropped its damaged tail; the readable entries carry on in the new one.</summary>
+    private void KeepDamagedOriginal(byte[] existing, bool damaged)
+    {
+        var file = filename;
+        if (damaged && DamagedFiles.KeepCopy(Folder, file, existing, "damaged", World.Log) is { } copy)
+        {
+            World.Log.Warning($"\"{file}\" was damaged; its readable entries were kept and the original was saved as \"{copy}\".");
+        }
+    }
+
+    /// <summary>The item's transform as the file stores it, or null (with a log line) when it cannot be read.</summary>
+    private TaggedEntryFile.StoredTransform? StoredTransformOf(SceneObject item, int tag)
     {
         try
         {
             var t = item.Transform;
-            return TaggedEntryFile.TransformEntry(
-                tag.ToString(CultureInfo.InvariantCulture),
-                new TaggedEntryFile.StoredTransform(t.LocalPosition, t.LocalRotation, t.LocalScale, item.Tag));
+            return new TaggedEntryFile.StoredTransform(t.LocalPosition, t.LocalRotation, t.LocalScale, item.Tag);
         }
         catch (Exception ex)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
@@ -35,52 +36,97 @@ public static class TaggedEntryFile
 
     public static Entry IntegerEntry(string tag, int value)
     {
-        var payload = new byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(payload, value);
-        return Build(tag, IntegerKind, payload);
+        var buffer = new ArrayBufferWriter<byte>(32);
+        WriteInteger(buffer, Encoding.UTF8.GetBytes(tag), value);
+        return new Entry(tag, buffer.WrittenSpan.ToArray());
     }
 
     public static Entry TransformEntry(string tag, StoredTransform transform)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
+        var buffer = new ArrayBufferWriter<byte>(96);
+        WriteTransform(buffer, Encoding.UTF8.GetBytes(tag), transform);
+        return new Entry(tag, buffer.WrittenSpan.ToArray());
+    }
+
+    /// <summary>Writes a whole integer entry under the tag (its UTF-8 bytes) at the end of <paramref name="to"/>.</summary>
+    public static void WriteInteger(IBufferWriter<byte> to, ReadOnlySpan<byte> tag, int value)
+    {
+        var entry = StartEntry(to, tag, IntegerKind, sizeof(int), out var at);
+        BinaryPrimitives.WriteInt32LittleEndian(entry[at..], value);
+        FinishEntry(to, entry, at + sizeof(int));
+    }
+
+    /// <summary>
+    /// Writes a whole transform entry under the tag (its UTF-8 bytes) at the end of <paramref name="to"/>:
+    /// the property count 4, position, rotation, scale and the object tag, straight into the buffer.
+    /// </summary>
+    public static void WriteTransform(IBufferWriter<byte> to, ReadOnlySpan<byte> tag, in StoredTransform transform)
+    {
+        // The object tag as a writer of the file's texts encodes it: a lone surrogate becomes the replacement character.
+        var objectTagLength = Encoding.UTF8.GetByteCount(transform.Tag);
+        var valueLength = 1 + 10 * sizeof(float) + SevenBitSize(objectTagLength) + objectTagLength;
+        var entry = StartEntry(to, tag, TransformKind, valueLength, out var at);
+        entry[at++] = 4;
+        at = PutVector(entry, at, transform.Position);
+        var r = transform.Rotation;
+        at = PutVector(entry, at, new Vector3(r.X, r.Y, r.Z));
+        BinaryPrimitives.WriteSingleLittleEndian(entry[at..], r.W);
+        at = PutVector(entry, at + sizeof(float), transform.Scale);
+        at = PutSevenBit(entry, at, objectTagLength);
+        at += Encoding.UTF8.GetBytes(transform.Tag, entry[at..]);
+        FinishEntry(to, entry, at);
+    }
+
+    /// <summary>
+    /// Room in <paramref name="to"/> for a whole entry of a value of <paramref name="valueLength"/> bytes, its head written:
+    /// marker, tag, length, kind marker and kind; <paramref name="valueAt"/> is where the value goes.
+    /// </summary>
+    private static Span<byte> StartEntry(IBufferWriter<byte> to, ReadOnlySpan<byte> tag, uint kind, int valueLength, out int valueAt)
+    {
+        var bodyLength = 1 + sizeof(uint) + valueLength + 1;
+        var size = 1 + SevenBitSize(tag.Length) + tag.Length + sizeof(int) + bodyLength;
+        var entry = to.GetSpan(size)[..size];
+        entry[0] = EntryMarker;
+        var at = PutSevenBit(entry, 1, tag.Length);
+        tag.CopyTo(entry[at..]);
+        at += tag.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(entry[at..], bodyLength);
+        at += sizeof(int);
+        entry[at++] = KindFollows;
+        BinaryPrimitives.WriteUInt32LittleEndian(entry[at..], kind);
+        valueAt = at + sizeof(uint);
+        return entry;
+    }
+
+    private static void FinishEntry(IBufferWriter<byte> to, Span<byte> entry, int valueEnd)
+    {
+        entry[valueEnd] = Terminator;
+        to.Advance(valueEnd + 1);
+    }
+
+    private static int PutVector(Span<byte> bytes, int at, Vector3 v)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[at..], v.X);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[(at + 4)..], v.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[(at + 8)..], v.Z);
+        return at + 12;
+    }
+
+    /// <summary>A text length in seven-bit groups, low group first, as the file's texts are prefixed.</summary>
+    private static int PutSevenBit(Span<byte> bytes, int at, int value)
+    {
+        var v = (uint)value;
+        while (v >= 0x80)
         {
-            w.Write((byte)4);
-            Write(w, transform.Position);
-            w.Write(transform.Rotation.X);
-            w.Write(transform.Rotation.Y);
-            w.Write(transform.Rotation.Z);
-            w.Write(transform.Rotation.W);
-            Write(w, transform.Scale);
-            w.Write(transform.Tag);
+            bytes[at++] = (byte)(v | 0x80);
+            v >>= 7;
         }
 
-        return Build(tag, TransformKind, buffer.ToArray());
+        bytes[at++] = (byte)v;
+        return at;
     }
 
-    private static void Write(BinaryWriter w, Vector3 v)
-    {
-        w.Write(v.X);
-        w.Write(v.Y);
-        w.Write(v.Z);
-    }
-
-    private static Entry Build(string tag, uint kind, byte[] payload)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(EntryMarker);
-            w.Write(tag);
-            w.Write(payload.Length + 6);
-            w.Write(KindFollows);
-            w.Write(kind);
-            w.Write(payload);
-            w.Write(Terminator);
-        }
-
-        return new Entry(tag, buffer.ToArray());
-    }
+    private static int SevenBitSize(int value) => value < 1 << 7 ? 1 : value < 1 << 14 ? 2 : value < 1 << 21 ? 3 : value < 1 << 28 ? 4 : 5;
 
     // ----- whole files -----
 
@@ -94,7 +140,7 @@ public static class TaggedEntryFile
     public static byte[] Compose(ReadOnlySpan<byte> existing, IReadOnlyList<Entry> saved, out bool existingWasDamaged)
     {
         var savedTags = new HashSet<string>(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
+        var buffer = new ArrayBufferWriter<byte>(existing.Length + 256);
         for (var i = saved.Count - 1; i >= 0; i--)
         {
             if (savedTags.Add(saved[i].Tag))
@@ -103,27 +149,87 @@ public static class TaggedEntryFile
             }
         }
 
-        existingWasDamaged = false;
+        existingWasDamaged = !KeepOthers(buffer, existing, tag => savedTags.Contains(Encoding.UTF8.GetString(tag)));
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// The file after saving a room onto <paramref name="existing"/> as saving its entries one after the other
+    /// would leave it: the count under <paramref name="countTag"/> first, then item i's transform under the tag
+    /// "i" for every item that has one (a null is an item that could not be saved, whose old entry stays).
+    /// Byte for byte what <see cref="Compose"/> makes of those entries, written straight into one buffer with no
+    /// object per entry, since leaving a room of a thousand items saves a thousand and one entries.
+    /// </summary>
+    public static byte[] ComposeRoom(ReadOnlySpan<byte> existing, string countTag, ReadOnlySpan<StoredTransform?> items, out bool existingWasDamaged)
+    {
+        var buffer = new ArrayBufferWriter<byte>(existing.Length + 128 + items.Length * 96);
+        var saved = new bool[items.Length];
+        Span<byte> itemTag = stackalloc byte[11];
+        for (var i = items.Length - 1; i >= 0; i--)
+        {
+            if (items[i] is { } transform)
+            {
+                i.TryFormat(itemTag, out var length, default, CultureInfo.InvariantCulture);
+                WriteTransform(buffer, itemTag[..length], transform);
+                saved[i] = true;
+            }
+        }
+
+        var count = Encoding.UTF8.GetBytes(countTag);
+        WriteInteger(buffer, count, items.Length);
+        existingWasDamaged = !KeepOthers(buffer, existing, tag => tag.SequenceEqual(count) || (ItemNumber(tag) is var n && n >= 0 && n < saved.Length && saved[n]));
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private delegate bool TagTest(ReadOnlySpan<byte> tag);
+
+    /// <summary>
+    /// Copies the entries of <paramref name="existing"/> whose tag was not saved again, in file order, to
+    /// <paramref name="to"/>; false when an unreadable tail was dropped.
+    /// </summary>
+    private static bool KeepOthers(ArrayBufferWriter<byte> to, ReadOnlySpan<byte> existing, TagTest saved)
+    {
         var reader = new ByteReader(existing);
         while (reader.Remaining > 0)
         {
             var start = reader.Position;
             try
             {
-                var (tag, _) = ReadEntryHead(ref reader);
-                if (!savedTags.Contains(tag))
+                ReadEntryHead(ref reader, out var tag);
+                if (!saved(tag))
                 {
-                    buffer.Write(existing[start..reader.Position]);
+                    to.Write(existing[start..reader.Position]);
                 }
             }
             catch (StoreFormatException)
             {
-                existingWasDamaged = true;
-                break;
+                return false;
             }
         }
 
-        return buffer.ToArray();
+        return true;
+    }
+
+    /// <summary>The item number a tag's bytes stand for ("0", "1", … as the store writes them, no sign or leading zero), or −1.</summary>
+    private static int ItemNumber(ReadOnlySpan<byte> tag)
+    {
+        if (tag.Length is 0 or > 10 || (tag[0] == (byte)'0' && tag.Length > 1))
+        {
+            return -1;
+        }
+
+        long n = 0;
+        foreach (var b in tag)
+        {
+            if (b is < (byte)'0' or > (byte)'9')
+            {
+                return -1;
+            }
+
+            n = (n * 10) + (b - '0');
+        }
+
+        return n <= int.MaxValue ? (int)n : -1;
     }
 
     /// <summary>
@@ -309,27 +415,34 @@ public static class TaggedEntryFile
     /// <summary>Reads one entry's marker, tag and length and moves past it; returns the tag and where its body starts.</summary>
     private static (string Tag, int BodyStart) ReadEntryHead(ref ByteReader reader)
     {
+        var bodyStart = ReadEntryHead(ref reader, out var tag);
+        return (Encoding.UTF8.GetString(tag), bodyStart);
+    }
+
+    /// <summary>As <see cref="ReadEntryHead(ref ByteReader)"/>, with the tag as the file's UTF-8 bytes (checked to be valid).</summary>
+    private static int ReadEntryHead(ref ByteReader reader, out ReadOnlySpan<byte> tag)
+    {
         var start = reader.Position;
         if (reader.Byte() != EntryMarker)
         {
             throw new StoreFormatException($"no entry starts at byte {start}");
         }
 
-        var tag = reader.Text();
+        tag = reader.Utf8Text();
         var length = reader.Int32();
         if (length < 6 || length > reader.Remaining)
         {
-            throw new StoreFormatException($"entry \"{tag}\" at byte {start} has an impossible length {length}");
+            throw new StoreFormatException($"entry \"{Encoding.UTF8.GetString(tag)}\" at byte {start} has an impossible length {length}");
         }
 
         var bodyStart = reader.Position;
         var body = reader.Take(length);
         if (body[^1] != Terminator)
         {
-            throw new StoreFormatException($"entry \"{tag}\" at byte {start} is not terminated");
+            throw new StoreFormatException($"entry \"{Encoding.UTF8.GetString(tag)}\" at byte {start} is not terminated");
         }
 
-        return (tag, bodyStart);
+        return bodyStart;
     }
 
     // ----- on the device -----
