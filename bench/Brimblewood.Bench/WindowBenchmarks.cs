@@ -88,8 +88,10 @@ internal sealed class WindowProgram : IDisposable
         return started;
     }
 
-    public static void StartUntilShown(string program, string[] args, string shownLine = FirstFrame)
+    /// <summary>Starts the program and waits for the line that says the frame is shown; the time from just before the start.</summary>
+    public static TimeSpan StartUntilShown(string program, string[] args, string shownLine = FirstFrame)
     {
+        var clock = Stopwatch.StartNew();
         using var process = Start(program, args);
         try
         {
@@ -97,7 +99,7 @@ internal sealed class WindowProgram : IDisposable
             {
                 if (line.Contains(shownLine, StringComparison.Ordinal))
                 {
-                    return;
+                    return clock.Elapsed;
                 }
             }
 
@@ -120,6 +122,22 @@ internal sealed class WindowProgram : IDisposable
         _process.StandardInput.WriteLine($"frames {FramesPerRequest}");
         _process.StandardInput.Flush();
         Expect("done");
+    }
+
+    /// <summary>The program's peak resident size so far (VmHWM), in KiB.</summary>
+    public long PeakResidentKib()
+    {
+        _process.StandardInput.WriteLine("peak");
+        _process.StandardInput.Flush();
+        while (_process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("peak ", StringComparison.Ordinal))
+            {
+                return long.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        throw new InvalidOperationException("The window program ended before saying its peak resident size.");
     }
 
     public void Dispose()
