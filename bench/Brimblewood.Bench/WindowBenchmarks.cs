@@ -73,6 +73,7 @@ internal sealed class WindowProgram : IDisposable
     public const string StartingScene = "The starting scene is on the screen.";
 
     private readonly Process _process;
+    private readonly Queue<string> _errors = new();
 
     private WindowProgram(Process process) => _process = process;
 
@@ -84,6 +85,23 @@ internal sealed class WindowProgram : IDisposable
     {
         var process = Start(program, args);
         var started = new WindowProgram(process);
+
+        // Read as it comes, so a program that logs much never stalls on a full pipe; the last lines explain a failure.
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (started._errors)
+                {
+                    started._errors.Enqueue(line);
+                    if (started._errors.Count > 40)
+                    {
+                        started._errors.Dequeue();
+                    }
+                }
+            }
+        };
+        process.BeginErrorReadLine();
         started.Expect("ready");
         return started;
     }
@@ -203,6 +221,9 @@ internal sealed class WindowProgram : IDisposable
             }
         }
 
-        throw new InvalidOperationException($"The window program ended while waiting for \"{word}\": {_process.StandardError.ReadToEnd()}");
+        lock (_errors)
+        {
+            throw new InvalidOperationException($"The window program ended while waiting for \"{word}\": {string.Join(Environment.NewLine, _errors)}");
+        }
     }
 }
