@@ -5,8 +5,8 @@ namespace Brimblewood.Bench;
 
 /// <summary>
 /// Frames per second with a room full of items in the game's window (1280 × 720):
-/// the bare window framework drawing the pictures itself with its sprite batch,
-/// against the same pictures as scene objects stepped by the engine and drawn
+/// the bare window framework drawing the pictures itself with its sprite batch
+/// from atlas pages with smaller copies packed as the game packs them, against the same pictures as scene objects stepped by the engine and drawn
 /// by the game's host. Each runs in a window program of its own (one game per
 /// process); an operation is one frame. Needs a display: run under xvfb-run on
 /// a machine without one. Frames per second = 1 s / the time per operation.
@@ -18,7 +18,7 @@ public class WindowFrameRateBenchmarks
     [Params(1000, 5000)]
     public int Items;
 
-    [GlobalSetup(Target = nameof(BareFramework))]
+    [GlobalSetup(Target = nameof(BareFrameworkWithAtlasPages))]
     public void StartBare() => _program = WindowProgram.StartFrameServer(WindowProgram.BenchWindow, ["bare", Items.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     [GlobalSetup(Target = nameof(EngineAndHost))]
@@ -28,7 +28,7 @@ public class WindowFrameRateBenchmarks
     public void Stop() => _program?.Dispose();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = WindowProgram.FramesPerRequest)]
-    public void BareFramework() => _program!.ShowFrames();
+    public void BareFrameworkWithAtlasPages() => _program!.ShowFrames();
 
     [Benchmark(OperationsPerInvoke = WindowProgram.FramesPerRequest)]
     public void EngineAndHost() => _program!.ShowFrames();
@@ -36,10 +36,11 @@ public class WindowFrameRateBenchmarks
 
 /// <summary>
 /// From process start to the first frame on the screen: an empty window of the
-/// framework against the game itself (the install check, log, data folder and
-/// world made beside the window, which shows the paper colour of the game's
-/// screens first), and against the game until its starting scene (the loading
-/// screen with its art) is on the screen.
+/// framework against the game's first frame (the install check, log, data folder
+/// and world made beside the window, which shows only the paper colour of the
+/// game's screens), and against the game's first frame with content (the
+/// loading screen with its art). The data folder is new at the first start only;
+/// WindowComparison measures first and warm starts apart.
 /// </summary>
 [InvocationCount(1, 1)]
 public class WindowStartBenchmarks
@@ -50,10 +51,10 @@ public class WindowStartBenchmarks
     public void EmptyWindow() => WindowProgram.StartUntilShown(WindowProgram.BenchWindow, ["empty"]);
 
     [Benchmark]
-    public void Game() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
+    public void GameFirstBlankFrame() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
 
     [Benchmark]
-    public void GameUntilLoadingScreen() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"], WindowProgram.StartingScene);
+    public void GameFirstFrameWithContent() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"], WindowProgram.StartingScene);
 
     [GlobalCleanup]
     public void Cleanup()
