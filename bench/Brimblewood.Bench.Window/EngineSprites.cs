@@ -41,10 +41,18 @@ internal static class EngineSprites
         var requests = new FrameRequests();
         var plan = new SessionPlan(new LaunchOptions { Window = new WindowSize(BenchScene.WindowWidth, BenchScene.WindowHeight) }, "", 1, null);
         using var game = new DesktopGame(plan.Options, () => new WindowSession(plan, world, new FrameReadback(), recorder: null)) { VerticalSync = false };
+        var ready = false;
         game.FrameShown += () =>
         {
-            if (world.Time.FrameCount == 1)
+            // The window shows its paper colour until the world has stepped once; the room is drawn from then on.
+            if (world.Time.FrameCount < 1)
             {
+                return;
+            }
+
+            if (!ready)
+            {
+                ready = true;
                 FrameRequests.Ready();
             }
 

@@ -3,9 +3,10 @@ using Brimblewood.Bench.Window;
 
 // Child processes of the window benchmarks, one window each:
 //   empty              an empty window that reports its first frame
-//   bare N             N sprites drawn with the window framework alone
+//   bare N             N sprites drawn with the window framework alone, from atlas pages packed as the game packs them
 //   engine N           the same N sprites as scene objects through the engine and the game's host
-// Frame-rate programs answer "frames K" on their input with "done" once K more frames are on the screen.
+// Frame-rate programs answer "frames K" on their input with "done" once K more frames are on the screen,
+// and "peak" with "peak KIB", the process's peak resident size so far.
 var mode = args.Length > 0 ? args[0] : "empty";
 var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
 switch (mode)

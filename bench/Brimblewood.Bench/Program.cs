@@ -2,6 +2,13 @@ using BenchmarkDotNet.Running;
 using Brimblewood.Bench;
 
 // dotnet run -c Release --project bench/Brimblewood.Bench -- --filter '*'
+// dotnet run -c Release --project bench/Brimblewood.Bench -- window-compare [ROUNDS] [STARTS]   (under xvfb-run)
+if (args.Length > 0 && args[0] == WindowComparison.Command)
+{
+    WindowComparison.Run(args);
+    return;
+}
+
 // The cold leave's processes open a room saved here, before any of them starts.
 SavedRoom.Prepare();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

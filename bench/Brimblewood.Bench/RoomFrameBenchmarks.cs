@@ -12,28 +12,29 @@ using Quorvane_Developer;
 namespace Brimblewood.Bench;
 
 /// <summary>
-/// One frame of the real kitchen's logic, headless, with 1,000 placed items
-/// standing idle, and with one of them held and dragged across the room,
-/// against a bare loop that builds the world matrices of the same 1,000 items
-/// (the least any frame of them must do).
+/// One frame of the real kitchen's logic, headless (nothing is drawn), with
+/// 1,000 placed items standing idle, and with one of them held and dragged
+/// across the room, against a bare loop doing what an idle frame of them needs:
+/// finding that none of the 1,000 moved, turned or grew since the last frame, so
+/// no matrix, collider or draw order has to be made again. The dragging frame
+/// does more than that by its nature (one item's matrix, collider and place in
+/// the draw order); the baseline shows how far above an idle frame's need it is.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomFrameBenchmarks
 {
     private const int Items = 1000;
-    private readonly Matrix4x4[] _matrices = new Matrix4x4[Items];
-    private readonly Vector3[] _positions = new Vector3[Items];
-    private readonly Vector3[] _scales = new Vector3[Items];
+    private readonly PlainItem[] _plain = new PlainItem[Items];
     private HeadlessHost _room = null!;
     private bool _across;
 
-    [GlobalSetup(Target = nameof(BareItemMatrices))]
+    [GlobalSetup(Target = nameof(BareIdleChecks))]
     public void SetupBare()
     {
         for (var i = 0; i < Items; i++)
         {
-            _positions[i] = Place(i);
-            _scales[i] = Vector3.One;
+            _plain[i] = new PlainItem { Position = Place(i), Rotation = Quaternion.Identity, Scale = Vector3.One };
+            _plain[i].Seen();
         }
     }
 
@@ -54,16 +55,19 @@ public class RoomFrameBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public float BareItemMatrices()
+    public int BareIdleChecks()
     {
-        var sum = 0f;
-        for (var i = 0; i < Items; i++)
+        var changed = 0;
+        foreach (var item in _plain)
         {
-            _matrices[i] = Matrix4x4.CreateScale(_scales[i]) * Matrix4x4.CreateTranslation(_positions[i]);
-            sum += _matrices[i].M41;
+            if (item.Changed())
+            {
+                item.Seen();
+                changed++;
+            }
         }
 
-        return sum;
+        return changed;
     }
 
     [Benchmark]
@@ -127,6 +131,26 @@ public class RoomFrameBenchmarks
 
     /// <summary>A spot of the room for item i: spread over it, clear of the bin in the corner.</summary>
     private static Vector3 Place(int i) => new(3.5f + (i * 7 % 140) / 10f, 0.8f + (i * 13 % 86) / 10f, 0);
+
+    /// <summary>An item's placement now and as last seen.</summary>
+    public sealed class PlainItem
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        private Vector3 _seenPosition;
+        private Quaternion _seenRotation;
+        private Vector3 _seenScale;
+
+        public bool Changed() => Position != _seenPosition || Rotation != _seenRotation || Scale != _seenScale;
+
+        public void Seen()
+        {
+            _seenPosition = Position;
+            _seenRotation = Rotation;
+            _seenScale = Scale;
+        }
+    }
 }
 
 /// <summary>

@@ -9,7 +9,8 @@ namespace Brimblewood.Bench;
 /// background load, whose loading screen (a second here, as in the game)
 /// decoded the room's art ahead, against an immediate load of the same room,
 /// which decodes it in that frame. The rooms take turns, so each opening finds
-/// none of its art held.
+/// none of its art held. Headless, so nothing is converted or uploaded to the
+/// card: the window's own share of an opening is not in these figures.
 /// </summary>
 [InvocationCount(1)]
 public class RoomOpeningBenchmarks

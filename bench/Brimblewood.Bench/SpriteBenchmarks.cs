@@ -11,8 +11,10 @@ namespace Brimblewood.Bench;
 
 /// <summary>
 /// Walking a room's sprites far to near, as the host does every frame: idle,
-/// and with one held item changing depth every frame. The baseline sorts the
-/// same number of plain objects by depth with the framework's own sort.
+/// and with one held item changing depth every frame. Both sides keep last
+/// frame's order: the baseline walks a plain array of the same items in that
+/// order, reads each one's depth afresh, counts those out of place and moves
+/// them back by insertion, then hands out the drawables, as the engine's list must.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawOrderBenchmarks
@@ -20,9 +22,11 @@ public class DrawOrderBenchmarks
     private HeadlessHost _host = null!;
     private SpriteDrawList _list = null!;
     private Transform _held = null!;
-    private PlainSprite[] _plain = null!;
     private PlainSprite[] _plainOrder = null!;
+    private PlainSprite[] _plainDrawables = null!;
+    private PlainSprite _plainHeld = null!;
     private float _z;
+    private float _plainZ;
 
     [Params(1000, 5000)]
     public int Items;
@@ -44,31 +48,70 @@ public class DrawOrderBenchmarks
         _host.Step();
         _list = _host.World.DrawList;
         _held = _host.World.Objects[Items / 2].Transform;
-        _plain = Enumerable.Range(0, Items).Select(i => new PlainSprite { Z = -(i % 300), Order = i }).ToArray();
-        _plainOrder = new PlainSprite[Items];
+        var plain = Enumerable.Range(0, Items).Select(i => new PlainSprite { Z = -(i % 300), Order = i }).ToArray();
+        _plainHeld = plain[Items / 2];
+        _plainOrder = plain.OrderBy(p => p, PlainSprite.FarToNear).ToArray();
+        _plainDrawables = new PlainSprite[Items];
     }
 
     [Benchmark(Baseline = true)]
-    public PlainSprite BareSortByDepth()
-    {
-        Array.Copy(_plain, _plainOrder, _plain.Length);
-        Array.Sort(_plainOrder, static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Order.CompareTo(b.Order));
-        return _plainOrder[0];
-    }
+    public PlainSprite BareWalkIdle() => BareWalk();
 
     [Benchmark]
-    public SpriteRenderer WalkIdleRoom() => _list.InDrawOrder()[0];
+    public SpriteRenderer WalkIdleRoom() => _list.InDrawOrder()[^1];
+
+    [Benchmark]
+    public PlainSprite BareWalkWithOneItemChangingDepth()
+    {
+        _plainZ = _plainZ < -400 ? 0 : _plainZ - 1;
+        _plainHeld.Z = _plainZ;
+        return BareWalk();
+    }
 
     [Benchmark]
     public SpriteRenderer WalkWithOneItemChangingDepth()
     {
         _z = _z < -400 ? 0 : _z - 1;
         _held.Position = new Vector3(9, 6, _z);
-        return _list.InDrawOrder()[0];
+        return _list.InDrawOrder()[^1];
+    }
+
+    private PlainSprite BareWalk()
+    {
+        var order = _plainOrder;
+        var outOfPlace = 0;
+        for (var i = 1; i < order.Length; i++)
+        {
+            if (PlainSprite.FarToNear.Compare(order[i - 1], order[i]) > 0)
+            {
+                outOfPlace++;
+            }
+        }
+
+        if (outOfPlace > 0)
+        {
+            for (var i = 1; i < order.Length; i++)
+            {
+                var item = order[i];
+                var j = i - 1;
+                while (j >= 0 && PlainSprite.FarToNear.Compare(order[j], item) > 0)
+                {
+                    order[j + 1] = order[j];
+                    j--;
+                }
+
+                order[j + 1] = item;
+            }
+        }
+
+        Array.Copy(order, _plainDrawables, order.Length);
+        return _plainDrawables[^1];
     }
 
     public sealed class PlainSprite
     {
+        public static readonly Comparer<PlainSprite> FarToNear = Comparer<PlainSprite>.Create(static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Order.CompareTo(b.Order));
+
         public float Z;
         public int Order;
     }

@@ -5,8 +5,8 @@ namespace Brimblewood.Bench;
 
 /// <summary>
 /// Frames per second with a room full of items in the game's window (1280 × 720):
-/// the bare window framework drawing the pictures itself with its sprite batch,
-/// against the same pictures as scene objects stepped by the engine and drawn
+/// the bare window framework drawing the pictures itself with its sprite batch
+/// from atlas pages with smaller copies packed as the game packs them, against the same pictures as scene objects stepped by the engine and drawn
 /// by the game's host. Each runs in a window program of its own (one game per
 /// process); an operation is one frame. Needs a display: run under xvfb-run on
 /// a machine without one. Frames per second = 1 s / the time per operation.
@@ -18,7 +18,7 @@ public class WindowFrameRateBenchmarks
     [Params(1000, 5000)]
     public int Items;
 
-    [GlobalSetup(Target = nameof(BareFramework))]
+    [GlobalSetup(Target = nameof(BareFrameworkWithAtlasPages))]
     public void StartBare() => _program = WindowProgram.StartFrameServer(WindowProgram.BenchWindow, ["bare", Items.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     [GlobalSetup(Target = nameof(EngineAndHost))]
@@ -28,7 +28,7 @@ public class WindowFrameRateBenchmarks
     public void Stop() => _program?.Dispose();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = WindowProgram.FramesPerRequest)]
-    public void BareFramework() => _program!.ShowFrames();
+    public void BareFrameworkWithAtlasPages() => _program!.ShowFrames();
 
     [Benchmark(OperationsPerInvoke = WindowProgram.FramesPerRequest)]
     public void EngineAndHost() => _program!.ShowFrames();
@@ -36,10 +36,11 @@ public class WindowFrameRateBenchmarks
 
 /// <summary>
 /// From process start to the first frame on the screen: an empty window of the
-/// framework against the game itself (the install check, log, data folder and
-/// world made beside the window, which shows the paper colour of the game's
-/// screens first), and against the game until its starting scene (the loading
-/// screen with its art) is on the screen.
+/// framework against the game's first frame (the install check, log, data folder
+/// and world made beside the window, which shows only the paper colour of the
+/// game's screens), and against the game's first frame with content (the
+/// loading screen with its art). The data folder is new at the first start only;
+/// WindowComparison measures first and warm starts apart.
 /// </summary>
 [InvocationCount(1, 1)]
 public class WindowStartBenchmarks
@@ -50,10 +51,10 @@ public class WindowStartBenchmarks
     public void EmptyWindow() => WindowProgram.StartUntilShown(WindowProgram.BenchWindow, ["empty"]);
 
     [Benchmark]
-    public void Game() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
+    public void GameFirstBlankFrame() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"]);
 
     [Benchmark]
-    public void GameUntilLoadingScreen() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"], WindowProgram.StartingScene);
+    public void GameFirstFrameWithContent() => WindowProgram.StartUntilShown(WindowProgram.Game, ["--data-dir", _dataDir, "--seed", "1"], WindowProgram.StartingScene);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -73,6 +74,7 @@ internal sealed class WindowProgram : IDisposable
     public const string StartingScene = "The starting scene is on the screen.";
 
     private readonly Process _process;
+    private readonly Queue<string> _errors = new();
 
     private WindowProgram(Process process) => _process = process;
 
@@ -84,12 +86,31 @@ internal sealed class WindowProgram : IDisposable
     {
         var process = Start(program, args);
         var started = new WindowProgram(process);
+
+        // Read as it comes, so a program that logs much never stalls on a full pipe; the last lines explain a failure.
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (started._errors)
+                {
+                    started._errors.Enqueue(line);
+                    if (started._errors.Count > 40)
+                    {
+                        started._errors.Dequeue();
+                    }
+                }
+            }
+        };
+        process.BeginErrorReadLine();
         started.Expect("ready");
         return started;
     }
 
-    public static void StartUntilShown(string program, string[] args, string shownLine = FirstFrame)
+    /// <summary>Starts the program and waits for the line that says the frame is shown; the time from just before the start.</summary>
+    public static TimeSpan StartUntilShown(string program, string[] args, string shownLine = FirstFrame)
     {
+        var clock = Stopwatch.StartNew();
         using var process = Start(program, args);
         try
         {
@@ -97,7 +118,7 @@ internal sealed class WindowProgram : IDisposable
             {
                 if (line.Contains(shownLine, StringComparison.Ordinal))
                 {
-                    return;
+                    return clock.Elapsed;
                 }
             }
 
@@ -120,6 +141,22 @@ internal sealed class WindowProgram : IDisposable
         _process.StandardInput.WriteLine($"frames {FramesPerRequest}");
         _process.StandardInput.Flush();
         Expect("done");
+    }
+
+    /// <summary>The program's peak resident size so far (VmHWM), in KiB.</summary>
+    public long PeakResidentKib()
+    {
+        _process.StandardInput.WriteLine("peak");
+        _process.StandardInput.Flush();
+        while (_process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("peak ", StringComparison.Ordinal))
+            {
+                return long.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        throw new InvalidOperationException("The window program ended before saying its peak resident size.");
     }
 
     public void Dispose()
@@ -185,6 +222,9 @@ internal sealed class WindowProgram : IDisposable
             }
         }
 
-        throw new InvalidOperationException($"The window program ended while waiting for \"{word}\": {_process.StandardError.ReadToEnd()}");
+        lock (_errors)
+        {
+            throw new InvalidOperationException($"The window program ended while waiting for \"{word}\": {string.Join(Environment.NewLine, _errors)}");
+        }
     }
 }
