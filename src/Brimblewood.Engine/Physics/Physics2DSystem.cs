@@ -88,14 +88,13 @@ public sealed class Physics2DSystem : FrameSystem
         Refresh();
         if (area.Min == area.Max)
         {
-            _hash.CandidatesAt(area.Min, _candidates);
-        }
-        else
-        {
-            CandidatesIn(area);
+            // The point's cell is read in place: in a full room it lists a few hundred boxes.
+            KeepOverlapping(_hash.CellAt(area.Min), area);
+            KeepOverlapping(_hash.Large, area);
+            return _candidates.Count;
         }
 
-        var candidates = CollectionsMarshal.AsSpan(_candidates);
+        var candidates = CollectionsMarshal.AsSpan(CandidatesIn(area));
         var slots = _slots;
         var kept = 0;
         foreach (var id in candidates)
@@ -108,6 +107,18 @@ public sealed class Physics2DSystem : FrameSystem
 
         _candidates.RemoveRange(kept, _candidates.Count - kept);
         return kept;
+    }
+
+    private void KeepOverlapping(ReadOnlySpan<int> ids, Bounds2D area)
+    {
+        var slots = _slots;
+        foreach (var id in ids)
+        {
+            if (slots[id].Bounds.Overlaps(area))
+            {
+                _candidates.Add(id);
+            }
+        }
     }
 
     /// <summary>
