@@ -24,7 +24,7 @@ namespace Brimblewood.Bench;
 [CategoriesColumn]
 public class PhysicsBenchmarks
 {
-    private const int Probes = 64;
+    private const int Probes = 1024;
 
     private HeadlessHost _room = null!;
     private HeadlessHost _roomWithoutBin = null!;

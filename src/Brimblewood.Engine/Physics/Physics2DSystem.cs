@@ -32,6 +32,10 @@ public sealed class Physics2DSystem : FrameSystem
     private readonly List<int> _stale = [];
     private readonly List<BoxCollider2D> _triggers = [];
     private Slot[] _slots = new Slot[64];
+
+    // Kept apart from the slots: the searches read only these, and packed tight
+    // a full room's rectangles stay in the processor's nearest cache.
+    private Bounds2D[] _bounds = new Bounds2D[64];
     private int _slotCount;
     private int _liveCount;
 
@@ -95,31 +99,42 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         var candidates = CollectionsMarshal.AsSpan(CandidatesIn(area));
-        var slots = _slots;
+        var bounds = _bounds;
         var kept = 0;
         foreach (var id in candidates)
         {
-            if (slots[id].Bounds.Overlaps(area))
-            {
-                candidates[kept++] = id;
-            }
+            candidates[kept] = id;
+            kept += Touches(bounds[id], area) ? 1 : 0;
         }
 
         _candidates.RemoveRange(kept, _candidates.Count - kept);
         return kept;
     }
 
+    /// <summary>
+    /// Adds the boxes among <paramref name="ids"/> that overlap the area. About
+    /// half of a cell's boxes hold a given point, a coin toss for the processor,
+    /// so every box is written and only the ones that overlap are counted.
+    /// </summary>
     private void KeepOverlapping(ReadOnlySpan<int> ids, Bounds2D area)
     {
-        var slots = _slots;
+        var start = _candidates.Count;
+        CollectionsMarshal.SetCount(_candidates, start + ids.Length);
+        var kept = CollectionsMarshal.AsSpan(_candidates)[start..];
+        var bounds = _bounds;
+        var count = 0;
         foreach (var id in ids)
         {
-            if (slots[id].Bounds.Overlaps(area))
-            {
-                _candidates.Add(id);
-            }
+            kept[count] = id;
+            count += Touches(bounds[id], area) ? 1 : 0;
         }
+
+        CollectionsMarshal.SetCount(_candidates, start + count);
     }
+
+    /// <summary>The same answer as <see cref="BoundsExtensions"/>' overlap test, worked out without a jump at each comparison.</summary>
+    private static bool Touches(in Bounds2D a, in Bounds2D b) =>
+        (a.Min.X <= b.Max.X) & (b.Min.X <= a.Max.X) & (a.Min.Y <= b.Max.Y) & (b.Min.Y <= a.Max.Y);
 
     /// <summary>
     /// The nearest of the <paramref name="count"/> gathered colliders on the
@@ -192,6 +207,7 @@ public sealed class Physics2DSystem : FrameSystem
         if (id >= _slots.Length)
         {
             Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _bounds, _slots.Length);
         }
 
         collider.Slot = id;
@@ -294,6 +310,9 @@ public sealed class Physics2DSystem : FrameSystem
 
     internal ref Slot SlotAt(int id) => ref _slots[id];
 
+    /// <summary>The world rectangle of collider <paramref name="id"/> as last measured.</summary>
+    internal ref Bounds2D BoundsAt(int id) => ref _bounds[id];
+
     /// <summary>The colliders whose rectangles may overlap <paramref name="area"/>, each once, in a buffer valid until the next query.</summary>
     internal List<int> CandidatesIn(Bounds2D area)
     {
@@ -386,7 +405,7 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         collider.ReportedBadShape = false;
-        slot.Bounds = bounds;
+        _bounds[id] = bounds;
         if (slot.Indexed)
         {
             _hash.Move(id, bounds);
@@ -452,7 +471,7 @@ public sealed class Physics2DSystem : FrameSystem
     }
 
 
-    /// <summary>One collider's place in the index: its world rectangle and depth as last measured.</summary>
+    /// <summary>One collider's place in the index: its depth as last measured and its places in the joining order.</summary>
     internal struct Slot
     {
         public BoxCollider2D? Collider;
@@ -461,7 +480,6 @@ public sealed class Physics2DSystem : FrameSystem
         /// <summary>Its place in the drawing among equal depths, on the same count as <see cref="Order"/>.</summary>
         public long DrawnOrder;
 
-        public Bounds2D Bounds;
         public float Z;
         public bool Indexed;
 
