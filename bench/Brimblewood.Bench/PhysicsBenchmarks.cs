@@ -24,6 +24,8 @@ namespace Brimblewood.Bench;
 [CategoriesColumn]
 public class PhysicsBenchmarks
 {
+    // Enough spots that the processor cannot learn by heart which boxes each one
+    // hits; with a few dozen a small room's scan answers from memory and looks cheap.
     private const int Probes = 1024;
 
     private HeadlessHost _room = null!;
