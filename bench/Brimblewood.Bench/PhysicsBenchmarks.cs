@@ -15,19 +15,24 @@ namespace Brimblewood.Bench;
 /// trigger against every item. The items are piled deep (a few hundred touch the
 /// bin at 5,000), so the contact reports weigh more than in a played room. Each is measured against a plain linear scan over
 /// an array of boxes doing the same search, at two room sizes, so the ratio and
-/// the growth from 1,000 to 5,000 items can be read off one run.
+/// the growth from 1,000 to 5,000 items can be read off one run. The scans
+/// keep the engine's rules: the same layer and enabled filters, and among equal
+/// depths the later joined (drawn in front) wins.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class PhysicsBenchmarks
 {
-    private const int Probes = 64;
+    // Enough spots that the processor cannot learn by heart which boxes each one
+    // hits; with a few dozen a small room's scan answers from memory and looks cheap.
+    private const int Probes = 1024;
 
     private HeadlessHost _room = null!;
     private HeadlessHost _roomWithoutBin = null!;
     private Box[] _boxes = null!;
     private Box _bin;
+    private Transform _dragged = null!;
     private Vector2[] _points = null!;
     private Vector2[] _corners = null!;
     private Vector3[] _screenPoints = null!;
@@ -44,15 +49,17 @@ public class PhysicsBenchmarks
             Centre: new Vector2(0.1f + (float)random.NextDouble() * 17.9f, 0.5f + (float)random.NextDouble() * 9f),
             Half: new Vector2(0.25f + (float)random.NextDouble() * 1.25f, 0.25f + (float)random.NextDouble() * 1.25f),
             Z: -i,
-            Layer: 0)).ToArray();
+            Layer: 0,
+            Enabled: true)).ToArray();
         _boxes = layout;
-        _bin = new Box(new Vector2(16, 1.5f), new Vector2(1, 1), 5, 0);
+        _bin = new Box(new Vector2(16, 1.5f), new Vector2(1, 1), 5, 0, true);
         _points = Enumerable.Range(0, Probes).Select(_ => new Vector2((float)random.NextDouble() * 19.2f, (float)random.NextDouble() * 10.8f)).ToArray();
         _corners = _points.Select(p => p + new Vector2(0.5f, 1f)).ToArray();
         _screenPoints = _points.Select(p => new Vector3(p * 100f, 0)).ToArray();
 
         _room = BuildRoom(layout, withBin: true);
         _roomWithoutBin = BuildRoom(layout, withBin: false);
+        _dragged = _room.World.FindWithTag("Player")!.Transform;
         Console.WriteLine($"// {Items} items, {TriggerScan()} of them touching the bin");
     }
 
@@ -81,7 +88,7 @@ public class PhysicsBenchmarks
             ref readonly var box = ref _boxes[b];
             var lo = box.Centre - box.Half;
             var hi = box.Centre + box.Half;
-            if (lo.X <= max.X && min.X <= hi.X && lo.Y <= max.Y && min.Y <= hi.Y && (best < 0 || box.Z < _boxes[best].Z))
+            if (lo.X <= max.X && min.X <= hi.X && lo.Y <= max.Y && min.Y <= hi.Y && box.Enabled && (best < 0 || box.Z <= _boxes[best].Z))
             {
                 best = b;
             }
@@ -114,6 +121,26 @@ public class PhysicsBenchmarks
     [BenchmarkCategory("Pick")]
     public SceneObject? PointerPick() => _room.World.GetSystem<ColliderPointerEvents>().ObjectAt(_screenPoints[Next()]);
 
+    // ----- a pick while an item is dragged: one item moved since the last query -----
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Drag")]
+    public int DragScan()
+    {
+        var i = Next();
+        _boxes[0] = _boxes[0] with { Centre = _points[i] };
+        return Scan(_points[(i + 1) & (Probes - 1)]);
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Drag")]
+    public BoxCollider2D? OverlapPointAfterDrag()
+    {
+        var i = Next();
+        _dragged.Position = new Vector3(_points[i], _dragged.Position.Z);
+        return _room.World.Physics2D.OverlapPoint(_points[(i + 1) & (Probes - 1)]);
+    }
+
     // ----- the trigger step -----
 
     [Benchmark(Baseline = true)]
@@ -128,7 +155,7 @@ public class PhysicsBenchmarks
             ref readonly var box = ref _boxes[b];
             var blo = box.Centre - box.Half;
             var bhi = box.Centre + box.Half;
-            if (blo.X <= hi.X && lo.X <= bhi.X && blo.Y <= hi.Y && lo.Y <= bhi.Y)
+            if (blo.X <= hi.X && lo.X <= bhi.X && blo.Y <= hi.Y && lo.Y <= bhi.Y && box.Enabled)
             {
                 touching++;
             }
@@ -187,7 +214,8 @@ public class PhysicsBenchmarks
         {
             ref readonly var box = ref _boxes[b];
             var d = Vector2.Abs(point - box.Centre);
-            if (d.X <= box.Half.X && d.Y <= box.Half.Y && box.Layer != PhysicsLayers.IgnoreRaycastLayer && (best < 0 || box.Z < _boxes[best].Z))
+            if (d.X <= box.Half.X && d.Y <= box.Half.Y && box.Enabled && box.Layer != PhysicsLayers.IgnoreRaycastLayer
+                && (best < 0 || box.Z <= _boxes[best].Z))
             {
                 best = b;
             }
@@ -214,5 +242,5 @@ public class PhysicsBenchmarks
         }
     }
 
-    private readonly record struct Box(Vector2 Centre, Vector2 Half, float Z, int Layer);
+    private readonly record struct Box(Vector2 Centre, Vector2 Half, float Z, int Layer, bool Enabled);
 }

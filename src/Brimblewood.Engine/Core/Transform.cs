@@ -18,6 +18,13 @@ public sealed class Transform
     private bool _worldDirty = true;
     private static long s_versionCounter;
 
+    /// <summary>
+    /// How many of the object's 2D colliders take part in the physics. While
+    /// any do, each move is reported to it, so the physics re-measures only the
+    /// colliders that moved instead of looking at every one.
+    /// </summary>
+    internal int Colliders2D;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -32,7 +39,7 @@ public sealed class Transform
 
     /// <summary>
     /// Changes whenever this transform's world placement changes (its own values
-    /// or any ancestor's), so caches such as the physics index can tell it moved.
+    /// or any ancestor's), so a cache can tell it moved.
     /// </summary>
     public long Version { get; private set; } = NextVersion();
 
@@ -212,18 +219,17 @@ public sealed class Transform
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
 
-    /// <summary>
-    /// The newest version given to any transform. While it stays the same no
-    /// transform anywhere has moved, so a cache can skip checking each one.
-    /// </summary>
-    internal static long LatestVersion => Interlocked.Read(ref s_versionCounter);
-
     private static long NextVersion() => Interlocked.Increment(ref s_versionCounter);
 
     private void Invalidate()
     {
         _worldDirty = true;
         Version = NextVersion();
+        if (Colliders2D > 0)
+        {
+            Object.World.Physics2D.OnMoved(Object);
+        }
+
         foreach (var child in _children)
         {
             child.InvalidateFromParent();

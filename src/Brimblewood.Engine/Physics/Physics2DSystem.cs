@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 
@@ -17,7 +18,8 @@ namespace Brimblewood.Engine.Physics;
 /// world's one joining order, the later one in front; of two colliders on one
 /// object, the later joined comes first. The answer is the same in every run.
 /// Each query first brings the index up to date with every collider that moved
-/// or changed shape since the last one.
+/// or changed shape since the last one; the colliders report it themselves, so
+/// the cost is that of what changed, not of the whole room.
 /// </summary>
 public sealed class Physics2DSystem : FrameSystem
 {
@@ -27,16 +29,15 @@ public sealed class Physics2DSystem : FrameSystem
     private readonly TriggerContacts _contacts;
     private readonly Comparison<int> _nearerFirst;
     private readonly ColliderPointerEvents _pointer;
-    private readonly List<int> _reshaped = [];
+    private readonly List<int> _stale = [];
     private readonly List<BoxCollider2D> _triggers = [];
     private Slot[] _slots = new Slot[64];
 
-    // Kept apart from the slots so the per-query check for moved colliders walks two tight arrays.
-    private Transform?[] _transforms = new Transform?[64];
-    private long[] _versions = new long[64];
+    // Kept apart from the slots: the searches read only these, and packed tight
+    // a full room's rectangles stay in the processor's nearest cache.
+    private Bounds2D[] _bounds = new Bounds2D[64];
     private int _slotCount;
     private int _liveCount;
-    private long _checkedAtVersion = -1;
 
     public Physics2DSystem(World world)
         : base(world)
@@ -55,11 +56,11 @@ public sealed class Physics2DSystem : FrameSystem
 
     /// <summary>The nearest collider containing the point (edges included) on the mask's layers, or nothing.</summary>
     public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
-        Nearest(Gather(new Bounds2D(point, point), layerMask));
+        Nearest(Gather(new Bounds2D(point, point)), layerMask);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider containing the point, nearest first; returns how many.</summary>
     public int OverlapPointAll(Vector2 point, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
-        Collect(results, Gather(new Bounds2D(point, point), layerMask));
+        Collect(results, Gather(new Bounds2D(point, point)), layerMask);
 
     /// <summary>
     /// The nearest collider overlapping the axis-aligned rectangle between two
@@ -67,19 +68,20 @@ public sealed class Physics2DSystem : FrameSystem
     /// collider that only touches the rectangle's edge overlaps it.
     /// </summary>
     public BoxCollider2D? OverlapArea(Vector2 cornerA, Vector2 cornerB, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
-        Nearest(Gather(BoundsExtensions.FromCorners(cornerA, cornerB), layerMask));
+        Nearest(Gather(BoundsExtensions.FromCorners(cornerA, cornerB)), layerMask);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider overlapping the rectangle, nearest first; returns how many.</summary>
     public int OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, List<BoxCollider2D> results, int layerMask = PhysicsLayers.DefaultRaycastLayers) =>
-        Collect(results, Gather(BoundsExtensions.FromCorners(cornerA, cornerB), layerMask));
+        Collect(results, Gather(BoundsExtensions.FromCorners(cornerA, cornerB)), layerMask);
 
     /// <summary>
-    /// The one query behind the four: leaves in the candidate buffer the
-    /// colliders on the mask's layers whose rectangles overlap
-    /// <paramref name="area"/> (edges included; a point is an area of no
-    /// size, looked up in its one cell of the index), and returns how many.
+    /// The one search behind the four queries: leaves in the candidate buffer
+    /// the colliders whose rectangles overlap <paramref name="area"/> (edges
+    /// included; a point is an area of no size, looked up in its one cell of
+    /// the index), and returns how many. It reads only the index; the layer and
+    /// enabled checks, which reach into each collider's object, come after.
     /// </summary>
-    private int Gather(Bounds2D area, int layerMask)
+    private int Gather(Bounds2D area)
     {
         _candidates.Clear();
         if (!area.IsFinite())
@@ -90,41 +92,98 @@ public sealed class Physics2DSystem : FrameSystem
         Refresh();
         if (area.Min == area.Max)
         {
-            _hash.CandidatesAt(area.Min, _candidates);
-        }
-        else
-        {
-            CandidatesIn(area);
+            // The point's cell is read in place: in a full room it lists a few hundred boxes.
+            KeepOverlapping(_hash.CellAt(area.Min), area);
+            KeepOverlapping(_hash.Large, area);
+            return _candidates.Count;
         }
 
+        var candidates = CollectionsMarshal.AsSpan(CandidatesIn(area));
+        var bounds = _bounds;
         var kept = 0;
-        for (var i = 0; i < _candidates.Count; i++)
+        foreach (var id in candidates)
         {
-            var id = _candidates[i];
-            if (_slots[id].Bounds.Overlaps(area) && Accepts(_slots[id], layerMask))
-            {
-                _candidates[kept++] = id;
-            }
+            candidates[kept] = id;
+            kept += Touches(bounds[id], area) ? 1 : 0;
         }
 
         _candidates.RemoveRange(kept, _candidates.Count - kept);
         return kept;
     }
 
-    /// <summary>The nearest of the <paramref name="count"/> gathered colliders, or nothing.</summary>
-    private BoxCollider2D? Nearest(int count)
+    /// <summary>
+    /// Adds the boxes among <paramref name="ids"/> that overlap the area. About
+    /// half of a cell's boxes hold a given point, a coin toss for the processor,
+    /// so every box is written and only the ones that overlap are counted.
+    /// </summary>
+    private void KeepOverlapping(ReadOnlySpan<int> ids, Bounds2D area)
     {
-        var best = -1;
-        for (var i = 0; i < count; i++)
+        var start = _candidates.Count;
+        CollectionsMarshal.SetCount(_candidates, start + ids.Length);
+        var kept = CollectionsMarshal.AsSpan(_candidates)[start..];
+        var bounds = _bounds;
+        var count = 0;
+        foreach (var id in ids)
         {
-            var id = _candidates[i];
-            if (best < 0 || IsNearer(_slots[id], _slots[best]))
+            kept[count] = id;
+            count += Touches(bounds[id], area) ? 1 : 0;
+        }
+
+        CollectionsMarshal.SetCount(_candidates, start + count);
+    }
+
+    /// <summary>The same answer as <see cref="BoundsExtensions"/>' overlap test, worked out without a jump at each comparison.</summary>
+    private static bool Touches(in Bounds2D a, in Bounds2D b) =>
+        (a.Min.X <= b.Max.X) & (b.Min.X <= a.Max.X) & (a.Min.Y <= b.Max.Y) & (b.Min.Y <= a.Max.Y);
+
+    /// <summary>
+    /// The nearest of the <paramref name="count"/> gathered colliders on the
+    /// mask's layers, or nothing. A point in a full room lies in hundreds of
+    /// rectangles, so the nearest is found on the index alone and only it is
+    /// checked against its object; the rest are checked only when it fails.
+    /// </summary>
+    private BoxCollider2D? Nearest(int count, int layerMask)
+    {
+        var best = NearestOf(CollectionsMarshal.AsSpan(_candidates)[..count]);
+        if (best < 0 || Accepts(_slots[best], layerMask))
+        {
+            return best < 0 ? null : _slots[best].Collider;
+        }
+
+        best = NearestOf(CollectionsMarshal.AsSpan(_candidates)[..Accepted(count, layerMask)]);
+        return best < 0 ? null : _slots[best].Collider;
+    }
+
+    private int NearestOf(ReadOnlySpan<int> ids)
+    {
+        var slots = _slots;
+        var best = -1;
+        foreach (var id in ids)
+        {
+            if (best < 0 || IsNearer(slots[id], slots[best]))
             {
                 best = id;
             }
         }
 
-        return best < 0 ? null : _slots[best].Collider;
+        return best;
+    }
+
+    /// <summary>Keeps, in their order, the first <paramref name="count"/> candidates on the mask's layers; returns how many.</summary>
+    private int Accepted(int count, int layerMask)
+    {
+        var candidates = CollectionsMarshal.AsSpan(_candidates)[..count];
+        var kept = 0;
+        foreach (var id in candidates)
+        {
+            if (Accepts(_slots[id], layerMask))
+            {
+                candidates[kept++] = id;
+            }
+        }
+
+        _candidates.RemoveRange(kept, _candidates.Count - kept);
+        return kept;
     }
 
     // ----- the frame -----
@@ -148,14 +207,13 @@ public sealed class Physics2DSystem : FrameSystem
         if (id >= _slots.Length)
         {
             Array.Resize(ref _slots, _slots.Length * 2);
-            Array.Resize(ref _transforms, _slots.Length);
-            Array.Resize(ref _versions, _slots.Length);
+            Array.Resize(ref _bounds, _slots.Length);
         }
 
         collider.Slot = id;
         collider.Order = World.NextJoinStamp();
         _slots[id] = new Slot { Collider = collider, Order = collider.Order, DrawnOrder = DrawnOrderOf(collider) };
-        _transforms[id] = collider.Transform;
+        collider.Transform.Colliders2D++;
         _liveCount++;
         if (collider.IsTrigger)
         {
@@ -184,7 +242,7 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         _slots[id] = default;
-        _transforms[id] = null;
+        collider.Transform.Colliders2D--;
         _freeSlots.Push(id);
         _liveCount--;
         collider.Slot = -1;
@@ -217,13 +275,18 @@ public sealed class Physics2DSystem : FrameSystem
     }
 
     /// <summary>A taking-part collider's size or offset changed: it is re-measured before the next query.</summary>
-    internal void OnReshaped(BoxCollider2D collider)
+    internal void OnReshaped(BoxCollider2D collider) => MarkStale(collider.Slot);
+
+    /// <summary>An object with taking-part colliders moved (or something above it did): they are re-measured before the next query.</summary>
+    internal void OnMoved(SceneObject obj)
     {
-        ref var slot = ref _slots[collider.Slot];
-        if (!slot.Reshaped)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            slot.Reshaped = true;
-            _reshaped.Add(collider.Slot);
+            if (components[i] is BoxCollider2D { Slot: >= 0 } collider)
+            {
+                MarkStale(collider.Slot);
+            }
         }
     }
 
@@ -246,6 +309,9 @@ public sealed class Physics2DSystem : FrameSystem
     internal IReadOnlyList<BoxCollider2D> Triggers => _triggers;
 
     internal ref Slot SlotAt(int id) => ref _slots[id];
+
+    /// <summary>The world rectangle of collider <paramref name="id"/> as last measured.</summary>
+    internal ref Bounds2D BoundsAt(int id) => ref _bounds[id];
 
     /// <summary>The colliders whose rectangles may overlap <paramref name="area"/>, each once, in a buffer valid until the next query.</summary>
     internal List<int> CandidatesIn(Bounds2D area)
@@ -281,15 +347,26 @@ public sealed class Physics2DSystem : FrameSystem
 
     // ----- keeping the index current -----
 
-    /// <summary>Re-measures every collider whose transform or shape changed since it was last measured.</summary>
+    private void MarkStale(int id)
+    {
+        ref var slot = ref _slots[id];
+        if (!slot.Stale)
+        {
+            slot.Stale = true;
+            _stale.Add(id);
+        }
+    }
+
+    /// <summary>Re-measures every collider that moved or changed shape since it was last measured.</summary>
     private void Refresh()
     {
-        foreach (var id in _reshaped)
+        // Measuring runs no game code, so nothing is marked stale during the walk.
+        foreach (var id in _stale)
         {
             // A slot freed and reused since is measured when it is taken, which is just as good.
-            if (_slots[id].Reshaped)
+            if (_slots[id].Stale)
             {
-                _slots[id].Reshaped = false;
+                _slots[id].Stale = false;
                 if (_slots[id].Collider is not null)
                 {
                     Measure(id);
@@ -297,26 +374,7 @@ public sealed class Physics2DSystem : FrameSystem
             }
         }
 
-        _reshaped.Clear();
-
-        // Queries far outnumber moves (a particle burst asks once per particle), so
-        // the walk over every collider runs only when some transform has moved.
-        var latest = Transform.LatestVersion;
-        if (latest == _checkedAtVersion)
-        {
-            return;
-        }
-
-        _checkedAtVersion = latest;
-        var transforms = _transforms;
-        var versions = _versions;
-        for (var id = 0; id < _slotCount; id++)
-        {
-            if (transforms[id] is { } transform && transform.Version != versions[id])
-            {
-                Measure(id);
-            }
-        }
+        _stale.Clear();
     }
 
     private void Measure(int id)
@@ -324,9 +382,6 @@ public sealed class Physics2DSystem : FrameSystem
         ref var slot = ref _slots[id];
         var collider = slot.Collider!;
         var transform = collider.Transform;
-
-        // The version is read before the matrix, so a change made after this point shows as a new version.
-        _versions[id] = transform.Version;
         var matrix = transform.LocalToWorld;
         var bounds = collider.WorldBounds(matrix);
         slot.Z = matrix.M43;
@@ -350,7 +405,7 @@ public sealed class Physics2DSystem : FrameSystem
         }
 
         collider.ReportedBadShape = false;
-        slot.Bounds = bounds;
+        _bounds[id] = bounds;
         if (slot.Indexed)
         {
             _hash.Move(id, bounds);
@@ -363,10 +418,10 @@ public sealed class Physics2DSystem : FrameSystem
     }
 
     /// <summary>Puts the first <paramref name="count"/> candidates into <paramref name="results"/>, nearest first.</summary>
-    private int Collect(List<BoxCollider2D> results, int count)
+    private int Collect(List<BoxCollider2D> results, int count, int layerMask)
     {
         results.Clear();
-        _candidates.RemoveRange(count, _candidates.Count - count);
+        Accepted(count, layerMask);
         _candidates.Sort(_nearerFirst);
         foreach (var id in _candidates)
         {
@@ -416,7 +471,7 @@ public sealed class Physics2DSystem : FrameSystem
     }
 
 
-    /// <summary>One collider's place in the index: its world rectangle and depth as last measured.</summary>
+    /// <summary>One collider's place in the index: its depth as last measured and its places in the joining order.</summary>
     internal struct Slot
     {
         public BoxCollider2D? Collider;
@@ -425,9 +480,10 @@ public sealed class Physics2DSystem : FrameSystem
         /// <summary>Its place in the drawing among equal depths, on the same count as <see cref="Order"/>.</summary>
         public long DrawnOrder;
 
-        public Bounds2D Bounds;
         public float Z;
         public bool Indexed;
-        public bool Reshaped;
+
+        /// <summary>Moved or reshaped since last measured, and listed to be measured again.</summary>
+        public bool Stale;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimblewood.Engine.Rendering;
 
 namespace Brimblewood.Engine.Physics;
@@ -57,17 +58,18 @@ internal sealed class SpatialHash2D
         _placements[id] = default;
     }
 
-    /// <summary>Adds to <paramref name="candidates"/> every box that may contain <paramref name="point"/>, each once.</summary>
-    public void CandidatesAt(Vector2 point, List<int> candidates)
-    {
-        if (CellOf(point.X, out var x) && CellOf(point.Y, out var y) && _cells.TryGetValue(Key(x, y), out var cell))
-        {
-            // A point lies in one cell, so nothing can come twice from the grid.
-            candidates.AddRange(cell);
-        }
+    /// <summary>
+    /// The boxes listed in the cell holding <paramref name="point"/>; with
+    /// <see cref="Large"/> they are every box that may contain it, each once
+    /// (a point lies in one cell). Valid until the index next changes.
+    /// </summary>
+    public ReadOnlySpan<int> CellAt(Vector2 point) =>
+        CellOf(point.X, out var x) && CellOf(point.Y, out var y) && _cells.TryGetValue(Key(x, y), out var cell)
+            ? CollectionsMarshal.AsSpan(cell)
+            : default;
 
-        candidates.AddRange(_large);
-    }
+    /// <summary>The boxes kept aside, which every query looks at.</summary>
+    public ReadOnlySpan<int> Large => CollectionsMarshal.AsSpan(_large);
 
     /// <summary>
     /// Adds every box that may overlap <paramref name="area"/>, each once; when

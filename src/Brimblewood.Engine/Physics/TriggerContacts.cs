@@ -126,14 +126,14 @@ internal sealed class TriggerContacts
             }
 
             var id = self.Slot;
-            var bounds = trigger.Bounds;
+            var bounds = _physics.BoundsAt(id);
             var order = trigger.Order;
             var first = _foundCount;
             foreach (var otherId in _physics.CandidatesIn(bounds))
             {
                 // The rectangle test first: it reads only the index, the rest reaches into the objects.
                 ref var other = ref _physics.SlotAt(otherId);
-                if (otherId == id || !other.Bounds.Overlaps(bounds) || !Physics2DSystem.IsTakingPart(other)
+                if (otherId == id || !_physics.BoundsAt(otherId).Overlaps(bounds) || !Physics2DSystem.IsTakingPart(other)
                     || other.Collider!.Object == self.Object)
                 {
                     continue;
