@@ -5,6 +5,8 @@ using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
+using Brimblewood.Scenes;
+using Brimblewood.Setup;
 using Quorvane_Developer;
 
 namespace Brimblewood.Tests;
@@ -24,6 +26,42 @@ internal static class TestGame
         GameRuntime.Attach(host.World);
         host.Start(startIndex);
         return host;
+    }
+
+    /// <summary>The least a room's store needs: a game manager, an item template of the catalogue, and the store; its first frame run.</summary>
+    public static HeadlessHost OpenStoreRoom(MemoryDataFolder folder, SpriteSet catalogue)
+    {
+        var host = Start(new SceneList().Add("Kitchen", world =>
+        {
+            world.CreateObject("GameManager").AddComponent<GameManager>();
+            var template = world.CreateTemplate("item");
+            template.Tag = "Player";
+            template.AddComponent<SpriteRenderer>();
+            template.AddComponent<Brimblewood.Room.Drag>().set = catalogue;
+            world.CreateObject("SaveManager").AddComponent<Brimblewood.Store.SaveManager>().prefab = template;
+        }), folder);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The whole game over the folder, for a player past the tutorial, on the main menu and then in the room.</summary>
+    public static HeadlessHost StartInRoom(IDataFolder folder, string room)
+    {
+        var seeded = new JsonSettingsStore(folder, new DebugLog());
+        seeded.SetInt("FirstTimeGame", 1);
+        seeded.SetInt("TutClear", 1);
+        seeded.Flush();
+        var host = Start(GameSetup.CreateScenes(), folder);
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        OpenRoom(host, room);
+        return host;
+    }
+
+    /// <summary>Loads the room straight away and lets its first frames run: its store has restored every item by then.</summary>
+    public static void OpenRoom(HeadlessHost host, string room)
+    {
+        host.World.Scenes.Load(room);
+        host.Step(3);
     }
 
     public static HeadlessHost Start(Action<World> build, MemoryDataFolder? folder = null) =>

@@ -15,18 +15,7 @@ namespace Brimblewood.Tests.Setup;
 /// <summary>The real room scenes, played with the pointer as a player would.</summary>
 public class RoomSceneTests
 {
-    private static HeadlessHost OpenRoom(MemoryDataFolder folder, string room = GameScenes.Kitchen)
-    {
-        var seeded = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
-        seeded.SetInt("FirstTimeGame", 1);
-        seeded.SetInt("TutClear", 1);
-        seeded.Flush();
-        var host = TestGame.Start(GameSetup.CreateScenes(), folder);
-        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
-        host.World.Scenes.Load(room);
-        host.Step(3);
-        return host;
-    }
+    private static HeadlessHost OpenRoom(MemoryDataFolder folder, string room = GameScenes.Kitchen) => TestGame.StartInRoom(folder, room);
 
     private static void Click(HeadlessHost host, SceneObject widget)
     {

@@ -4,7 +4,6 @@ using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
 using Brimblewood.Scenes;
-using Brimblewood.Setup;
 using Brimblewood.Store;
 using Quorvane_Developer;
 
@@ -42,28 +41,10 @@ public sealed class DamagedStoreFileTests : IDisposable
 
     private static bool[] Mirrored => [.. Items.Select(i => i.GetComponent<SpriteRenderer>()!.FlipX)];
 
-    private static HeadlessHost StartGame(IDataFolder folder)
-    {
-        var seeded = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
-        seeded.SetInt("FirstTimeGame", 1);
-        seeded.SetInt("TutClear", 1);
-        seeded.Flush();
-        var host = TestGame.Start(GameSetup.CreateScenes(), folder);
-        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
-        OpenKitchen(host);
-        return host;
-    }
-
-    private static void OpenKitchen(HeadlessHost host)
-    {
-        host.World.Scenes.Load(GameScenes.Kitchen);
-        host.Step(3);
-    }
-
     /// <summary>Opens the kitchen, makes three items at <see cref="Places"/> (the last mirrored) and saves as leaving does; gives their names.</summary>
     private static (HeadlessHost Host, string[] Names) SavedRoom(IDataFolder folder)
     {
-        var host = StartGame(folder);
+        var host = TestGame.StartInRoom(folder, GameScenes.Kitchen);
         foreach (var place in Places)
         {
             ToolTab.Instance!.DataSet1(Items.Count + 1);
@@ -100,7 +81,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         folder.WriteAllBytes(Records, damaged);
         var transforms = folder.ReadAllBytes(Transforms);
 
-        OpenKitchen(host);
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
 
         Assert.Equal([names[0], names[2]], Items.Select(i => i.Name));
         Assert.Equal([Places[0], Places[2]], Items.Select(At));
@@ -111,7 +92,7 @@ public sealed class DamagedStoreFileTests : IDisposable
 
         // Both files were written again at once, still paired: a game that ends here brings back the same room.
         Assert.Equal([names[0], names[2]], RecordFileReader.Read(folder.ReadAllBytes(Records)).name);
-        OpenKitchen(host);
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
         Assert.Equal([names[0], names[2]], Items.Select(i => i.Name));
         Assert.Equal([Places[0], Places[2]], Items.Select(At));
         Assert.Equal([false, true], Mirrored);
@@ -138,7 +119,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         folder.WriteAllBytes(Records, damaged);
         var transforms = folder.ReadAllBytes(Transforms);
 
-        OpenKitchen(host);
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
 
         Assert.Equal(back.Select(i => names[i]), Items.Select(i => i.Name));
         Assert.Equal(back.Select(i => Places[i]), Items.Select(At));
@@ -215,7 +196,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var (host, _) = SavedRoom(disk);
         var record = disk.ReadAllBytes(Records);
         var folder = Unreadable(disk, Records);
-        host = StartGame(folder);
+        host = TestGame.StartInRoom(folder, GameScenes.Kitchen);
 
         Assert.Empty(Items);
         Assert.Contains(host.LogLines.Texts, t => t.Contains($"\"{Records}\" could not be read (UnauthorizedAccessException", StringComparison.Ordinal) && t.Contains(Records + ".damaged"));
@@ -245,7 +226,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var written = disk.ReadAllBytes(file);
         GrowSparse(disk, file);
 
-        OpenKitchen(host);
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
 
         Assert.Equal(names, Items.Select(i => i.Name));
         Assert.Equal(Places, Items.Select(At));
@@ -255,7 +236,7 @@ public sealed class DamagedStoreFileTests : IDisposable
 
         Items[0].Transform.Position = new Vector3(3, 3, Items[0].Transform.Position.Z);
         SaveManager.Instance!.OnSceneChangeSave();
-        OpenKitchen(host);
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
         Assert.Equal([new Vector2(3, 3), Places[1], Places[2]], Items.Select(At));
         Assert.False(disk.Exists(file + ".damaged.2"));
     }
@@ -271,7 +252,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var transforms = memory.ReadAllBytes(Transforms);
         var folder = new WithoutReadPermission(memory, file, moveFails: true);
 
-        var host = StartGame(folder);
+        var host = TestGame.StartInRoom(folder, GameScenes.Kitchen);
 
         Assert.True(SaveManager.Instance!.IsUnsaved);
         var notice = host.World.Objects.Single(o => o.Name == "room not saved");

@@ -2,11 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Brimblewood.Engine.Rendering;
-using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
-using Brimblewood.Room;
 using Brimblewood.Store;
-using Quorvane_Developer;
 using static Brimblewood.Store.TaggedEntryFile;
 
 namespace Brimblewood.Tests.Store;
@@ -114,20 +111,7 @@ public class RoomTransformsWriterTests
         return [.. file, .. PreviousWriter.TransformEntry("5", Room(6)[5]!.Value)[..20]];
     }
 
-    private static void OpenRoom(MemoryDataFolder folder)
-    {
-        var catalogue = TestGame.Sprites("kitchen_fridge", "kitchen_stove");
-        var host = TestGame.Start(new SceneList().Add("Kitchen", world =>
-        {
-            world.CreateObject("GameManager").AddComponent<GameManager>();
-            var template = world.CreateTemplate("item");
-            template.Tag = "Player";
-            template.AddComponent<SpriteRenderer>();
-            template.AddComponent<Drag>().set = catalogue;
-            world.CreateObject("SaveManager").AddComponent<SaveManager>().prefab = template;
-        }), folder);
-        host.Step();
-    }
+    private static void OpenRoom(MemoryDataFolder folder) => TestGame.OpenStoreRoom(folder, TestGame.Sprites("kitchen_fridge", "kitchen_stove"));
 
     private static void AddItems(SaveManager store, int from, int to)
     {

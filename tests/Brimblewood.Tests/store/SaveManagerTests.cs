@@ -2,7 +2,6 @@ using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Hosting;
 using Brimblewood.Engine.Rendering;
-using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
 using Brimblewood.Room;
 using Brimblewood.Store;
@@ -17,20 +16,7 @@ public class SaveManagerTests
     private static readonly SpriteSet Catalogue = TestGame.Sprites("kitchen_fridge", "kitchen_stove", "kitchen_kettle", "kitchen_plant");
 
     /// <summary>Opens a room with a game manager, an item template and the store, and runs its first frame.</summary>
-    private static HeadlessHost OpenRoom(MemoryDataFolder folder)
-    {
-        var host = TestGame.Start(new SceneList().Add("Kitchen", world =>
-        {
-            world.CreateObject("GameManager").AddComponent<GameManager>();
-            var template = world.CreateTemplate("item");
-            template.Tag = "Player";
-            template.AddComponent<SpriteRenderer>();
-            template.AddComponent<Drag>().set = Catalogue;
-            world.CreateObject("SaveManager").AddComponent<SaveManager>().prefab = template;
-        }), folder);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost OpenRoom(MemoryDataFolder folder) => TestGame.OpenStoreRoom(folder, Catalogue);
 
     /// <summary>What the tool tab does for an item button: a copy, its sprite and index, placed and registered.</summary>
     private static SceneObject CreateItem(HeadlessHost host, int index, Vector3 at)
