@@ -19,6 +19,9 @@ public sealed class DeviceInput
 {
     private const int Mouse = InputSystem.MouseFingerId;
 
+    /// <summary>The right button's slot among the pointers changed this frame (fingers are 0 and up).</summary>
+    private const int RightButton = -2;
+
     private readonly ConcurrentQueue<DeviceEvent> _queue;
     private readonly HashSet<int> _changedPointers = [];
     private readonly HashSet<Key> _changedKeys = [];
@@ -28,6 +31,8 @@ public sealed class DeviceInput
     private readonly List<int> _released = [];
     private Vector2 _mouseWindow;
     private bool _mouseHeld;
+    private bool _rightHeld;
+    private int _wheelNotches;
 
     public DeviceInput(ConcurrentQueue<DeviceEvent> queue) => _queue = queue;
 
@@ -37,6 +42,7 @@ public sealed class DeviceInput
         _changedPointers.Clear();
         _changedKeys.Clear();
         _released.Clear();
+        _wheelNotches = 0;
         while (_queue.TryPeek(out var e) && CanApplyThisFrame(e))
         {
             _queue.TryDequeue(out _);
@@ -44,6 +50,11 @@ public sealed class DeviceInput
         }
 
         input.SetMouse(letterbox.WindowToEngine(_mouseWindow), _mouseHeld);
+        input.SetRightButton(_rightHeld);
+        if (_wheelNotches != 0)
+        {
+            input.TurnWheel(_wheelNotches);
+        }
         foreach (var (finger, normalised) in _fingers)
         {
             input.SetTouch(finger, letterbox.WindowToEngine(normalised * windowSize));
@@ -65,11 +76,14 @@ public sealed class DeviceInput
         letterbox.WindowToDesign(_mouseWindow),
         _mouseHeld,
         _fingers.ToDictionary(f => f.Key, f => letterbox.WindowToDesign(f.Value * windowSize)),
-        _keys.ToArray());
+        _keys.ToArray(),
+        _rightHeld,
+        _wheelNotches);
 
     private bool CanApplyThisFrame(DeviceEvent e) => e.Kind switch
     {
         DeviceEventKind.MouseDown or DeviceEventKind.MouseUp => !_changedPointers.Contains(Mouse),
+        DeviceEventKind.RightDown or DeviceEventKind.RightUp => !_changedPointers.Contains(RightButton),
         DeviceEventKind.FingerDown or DeviceEventKind.FingerUp => !_fingerIds.TryGetValue(e.Finger, out var id) || !_changedPointers.Contains(id),
         DeviceEventKind.KeyDown or DeviceEventKind.KeyUp => !_changedKeys.Contains(e.Key),
         _ => true,
@@ -94,6 +108,19 @@ public sealed class DeviceInput
                     _changedPointers.Add(Mouse);
                 }
 
+                break;
+            case DeviceEventKind.RightDown or DeviceEventKind.RightUp:
+                var rightDown = e.Kind == DeviceEventKind.RightDown;
+                _mouseWindow = e.Position;
+                if (rightDown != _rightHeld)
+                {
+                    _rightHeld = rightDown;
+                    _changedPointers.Add(RightButton);
+                }
+
+                break;
+            case DeviceEventKind.Wheel:
+                _wheelNotches += e.Notches;
                 break;
             case DeviceEventKind.FingerDown or DeviceEventKind.FingerMove:
                 var id = FingerId(e.Finger);

@@ -16,7 +16,18 @@ internal sealed class PolledInput(ConcurrentQueue<DeviceEvent> events)
     [
         (Keys.Escape, Key.Escape), (Keys.Enter, Key.Enter), (Keys.Space, Key.Space), (Keys.F11, Key.F11),
         (Keys.LeftAlt, Key.LeftAlt), (Keys.RightAlt, Key.RightAlt),
+        (Keys.LeftControl, Key.LeftControl), (Keys.RightControl, Key.RightControl),
+        (Keys.LeftShift, Key.LeftShift), (Keys.RightShift, Key.RightShift),
+        (Keys.Tab, Key.Tab), (Keys.Delete, Key.Delete), (Keys.Back, Key.Backspace),
+        (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
+        (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
+        (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1), (Keys.Apps, Key.Menu),
+        .. Enumerable.Range(0, 26).Select(i => (Keys.A + i, Key.A + i)),
+        .. Enumerable.Range(0, 10).Select(i => (Keys.D0 + i, Key.Digit0 + i)),
     ];
+
+    /// <summary>The framework's wheel counts 120 to a notch.</summary>
+    private const int WheelUnitsPerNotch = 120;
 
     private MouseState _mouse;
     private KeyboardState _keyboard;
@@ -39,13 +50,41 @@ internal sealed class PolledInput(ConcurrentQueue<DeviceEvent> events)
             events.Enqueue(new DeviceEvent(mouse.LeftButton == ButtonState.Pressed ? DeviceEventKind.MouseDown : DeviceEventKind.MouseUp, at));
         }
 
+        if (mouse.RightButton != _mouse.RightButton)
+        {
+            events.Enqueue(new DeviceEvent(mouse.RightButton == ButtonState.Pressed ? DeviceEventKind.RightDown : DeviceEventKind.RightUp, at));
+        }
+
+        var notches = (mouse.ScrollWheelValue / WheelUnitsPerNotch) - (_mouse.ScrollWheelValue / WheelUnitsPerNotch);
+        if (notches != 0)
+        {
+            events.Enqueue(new DeviceEvent(DeviceEventKind.Wheel, Notches: notches));
+        }
+
+        // Two device keys can stand for one game key (the two plus keys): the game key changes when the first of them does.
+        var heldNow = new HashSet<Key>();
+        var heldBefore = new HashSet<Key>();
         foreach (var (device, game) in s_keys)
         {
-            var held = keyboard.IsKeyDown(device);
-            if (held != _keyboard.IsKeyDown(device))
+            if (keyboard.IsKeyDown(device))
             {
-                events.Enqueue(new DeviceEvent(held ? DeviceEventKind.KeyDown : DeviceEventKind.KeyUp, Key: game));
+                heldNow.Add(game);
             }
+
+            if (_keyboard.IsKeyDown(device))
+            {
+                heldBefore.Add(game);
+            }
+        }
+
+        foreach (var game in heldNow.Except(heldBefore))
+        {
+            events.Enqueue(new DeviceEvent(DeviceEventKind.KeyDown, Key: game));
+        }
+
+        foreach (var game in heldBefore.Except(heldNow))
+        {
+            events.Enqueue(new DeviceEvent(DeviceEventKind.KeyUp, Key: game));
         }
 
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brimblewood.Engine.Input;
 
 namespace Brimblewood.Desktop.Input;
 
@@ -79,9 +78,16 @@ internal sealed unsafe class SdlEventWatch : IDisposable
                 _events.Enqueue(new DeviceEvent(DeviceEventKind.MouseMove, new Vector2(*(int*)(e + 20), *(int*)(e + 24))));
                 break;
             case SdlNative.MouseButtonDown or SdlNative.MouseButtonUp
-                when *(uint*)(e + 12) != SdlNative.TouchMouseId && e[16] == SdlNative.LeftButton:
-                var kind = type == SdlNative.MouseButtonDown ? DeviceEventKind.MouseDown : DeviceEventKind.MouseUp;
+                when *(uint*)(e + 12) != SdlNative.TouchMouseId && e[16] is SdlNative.LeftButton or SdlNative.RightButton:
+                var down = type == SdlNative.MouseButtonDown;
+                var kind = e[16] == SdlNative.LeftButton
+                    ? down ? DeviceEventKind.MouseDown : DeviceEventKind.MouseUp
+                    : down ? DeviceEventKind.RightDown : DeviceEventKind.RightUp;
                 _events.Enqueue(new DeviceEvent(kind, new Vector2(*(int*)(e + 20), *(int*)(e + 24))));
+                break;
+            case SdlNative.MouseWheel when *(uint*)(e + 12) != SdlNative.TouchMouseId && *(int*)(e + 20) != 0:
+                var notches = *(int*)(e + 20) * (*(uint*)(e + 24) == SdlNative.WheelFlipped ? -1 : 1);
+                _events.Enqueue(new DeviceEvent(DeviceEventKind.Wheel, Notches: notches));
                 break;
             case SdlNative.FingerDown or SdlNative.FingerMotion or SdlNative.FingerUp:
                 var finger = type switch
@@ -93,12 +99,12 @@ internal sealed unsafe class SdlEventWatch : IDisposable
                 _events.Enqueue(new DeviceEvent(finger, new Vector2(*(float*)(e + 24), *(float*)(e + 28)), Finger: *(long*)(e + 16)));
                 break;
             case SdlNative.KeyDown or SdlNative.KeyUp:
-                ReadKey(type == SdlNative.KeyDown, repeat: e[13] != 0, scancode: *(int*)(e + 16), modifiers: *(ushort*)(e + 24));
+                ReadKey(type == SdlNative.KeyDown, repeat: e[13] != 0, scancode: *(int*)(e + 16), symbol: *(int*)(e + 20), modifiers: *(ushort*)(e + 24));
                 break;
         }
     }
 
-    private void ReadKey(bool down, bool repeat, int scancode, ushort modifiers)
+    private void ReadKey(bool down, bool repeat, int scancode, int symbol, ushort modifiers)
     {
         if (repeat)
         {
@@ -111,17 +117,7 @@ internal sealed unsafe class SdlEventWatch : IDisposable
             FullscreenToggled?.Invoke();
         }
 
-        Key? key = scancode switch
-        {
-            SdlNative.ScancodeEscape => Key.Escape,
-            SdlNative.ScancodeReturn or SdlNative.ScancodeKeypadEnter => Key.Enter,
-            SdlNative.ScancodeSpace => Key.Space,
-            SdlNative.ScancodeF11 => Key.F11,
-            SdlNative.ScancodeLeftAlt => Key.LeftAlt,
-            SdlNative.ScancodeRightAlt => Key.RightAlt,
-            _ => null,
-        };
-        if (key is { } k)
+        if ((SdlKeys.FromSymbol(symbol) ?? SdlKeys.FromScancode(scancode)) is { } k)
         {
             _events.Enqueue(new DeviceEvent(down ? DeviceEventKind.KeyDown : DeviceEventKind.KeyUp, Key: k));
         }

@@ -18,6 +18,7 @@ internal static unsafe partial class SdlNative
     public const uint MouseMotion = 0x400;
     public const uint MouseButtonDown = 0x401;
     public const uint MouseButtonUp = 0x402;
+    public const uint MouseWheel = 0x403;
     public const uint FingerDown = 0x700;
     public const uint FingerUp = 0x701;
     public const uint FingerMotion = 0x702;
@@ -26,13 +27,34 @@ internal static unsafe partial class SdlNative
     public const uint TouchMouseId = 0xFFFFFFFF;
 
     public const byte LeftButton = 1;
+    public const byte RightButton = 3;
+
+    /// <summary>The wheel event's direction when the system reverses the wheel ("natural" scrolling).</summary>
+    public const uint WheelFlipped = 1;
 
     public const int ScancodeReturn = 40;
     public const int ScancodeEscape = 41;
+    public const int ScancodeBackspace = 42;
+    public const int ScancodeTab = 43;
     public const int ScancodeSpace = 44;
+    public const int ScancodeF1 = 58;
     public const int ScancodeF11 = 68;
+    public const int ScancodePageUp = 75;
+    public const int ScancodeDelete = 76;
+    public const int ScancodePageDown = 78;
+    public const int ScancodeRight = 79;
+    public const int ScancodeLeft = 80;
+    public const int ScancodeDown = 81;
+    public const int ScancodeUp = 82;
+    public const int ScancodeKeypadMinus = 86;
+    public const int ScancodeKeypadPlus = 87;
     public const int ScancodeKeypadEnter = 88;
+    public const int ScancodeApplication = 101;
+    public const int ScancodeLeftControl = 224;
+    public const int ScancodeLeftShift = 225;
     public const int ScancodeLeftAlt = 226;
+    public const int ScancodeRightControl = 228;
+    public const int ScancodeRightShift = 229;
     public const int ScancodeRightAlt = 230;
 
     public const ushort AltModifiers = 0x0100 | 0x0200;

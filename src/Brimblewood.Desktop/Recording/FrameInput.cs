@@ -12,8 +12,12 @@ namespace Brimblewood.Desktop.Recording;
 /// <param name="MouseHeld">The left button is down.</param>
 /// <param name="Touches">Fingers on the screen by id (0 and up).</param>
 /// <param name="KeysHeld">Keys held down.</param>
+/// <param name="RightHeld">The right button is down.</param>
+/// <param name="WheelNotches">Whole notches the wheel turned since the last frame, positive away from the player.</param>
 public sealed record FrameInput(
     Vector2 Mouse,
     bool MouseHeld,
     IReadOnlyDictionary<int, Vector2>? Touches = null,
-    IReadOnlyCollection<Key>? KeysHeld = null);
+    IReadOnlyCollection<Key>? KeysHeld = null,
+    bool RightHeld = false,
+    int WheelNotches = 0);

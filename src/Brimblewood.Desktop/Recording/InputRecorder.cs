@@ -9,8 +9,10 @@ namespace Brimblewood.Desktop.Recording;
 /// Writes a session's input as a recording that <see cref="RecordingPlayer"/>
 /// plays back. The host reports the devices' state once per frame; the
 /// recorder writes what changed: a button or finger going down or up, a
-/// pointer that moved, a key that went down (a key held for several frames is
-/// recorded as one press, since the game reacts to the press). Each frame's
+/// pointer that moved, the wheel, a key that went down with the modifiers held
+/// (a key held for several frames is recorded as one press, since the game
+/// reacts to the press; a modifier is recorded only with the key it changes).
+/// Each frame's
 /// lines are flushed, so a crash keeps the recording up to it.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -23,6 +25,7 @@ public sealed class InputRecorder : IDisposable
     private readonly List<InputEvent> _frameEvents = [];
     private Vector2? _mouse;
     private bool _mouseHeld;
+    private bool _rightHeld;
     private int _lastFrame = -1;
     private bool _warnedOddFinger;
     private bool _failed;
@@ -114,8 +117,19 @@ public sealed class InputRecorder : IDisposable
             _frameEvents.Add(InputEvent.Move(frame, position));
         }
 
+        if (input.RightHeld != _rightHeld)
+        {
+            _frameEvents.Add(input.RightHeld ? InputEvent.RightDown(frame, position) : InputEvent.RightUp(frame, position));
+        }
+
+        if (input.WheelNotches != 0)
+        {
+            _frameEvents.Add(InputEvent.Wheel(frame, position, Math.Clamp(input.WheelNotches, -1000, 1000)));
+        }
+
         _mouse = position;
         _mouseHeld = input.MouseHeld;
+        _rightHeld = input.RightHeld;
     }
 
     private void RecordTouches(int frame, IReadOnlyDictionary<int, Vector2>? touches)
@@ -155,11 +169,12 @@ public sealed class InputRecorder : IDisposable
     private void RecordKeys(int frame, IReadOnlyCollection<Key>? held)
     {
         held ??= [];
+        var modifiers = KeyNames.ModifiersOf(held);
         foreach (var key in held.Distinct().Order())
         {
-            if (!_keys.Contains(key))
+            if (!_keys.Contains(key) && !KeyNames.IsModifier(key))
             {
-                _frameEvents.Add(InputEvent.Press(frame, key));
+                _frameEvents.Add(InputEvent.Press(frame, key, modifiers));
             }
         }
 

@@ -2,15 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Brimblewood.Engine.Input;
 using Brimblewood.Engine.Rendering;
 
 namespace Brimblewood.Desktop.Recording;
 
 /// <summary>
 /// One event as one JSON line: <c>{"frame":120,"type":"down","x":960,"y":540}</c>,
-/// <c>"finger":N</c> for a touch, <c>{"frame":7,"type":"key","key":"Escape"}</c>
-/// for a key. Reading is strict — an unknown field, a fraction of a frame or a
+/// <c>"finger":N</c> for a touch, <c>"button":"right"</c> for the mouse's right
+/// button, <c>{"frame":7,"type":"key","key":"Ctrl+Z"}</c> for a key with its
+/// modifiers, <c>{"frame":9,"type":"wheel","x":960,"y":540,"delta":1}</c> for
+/// the wheel (whole notches, positive away from the player). Reading is strict — an unknown field, a fraction of a frame or a
 /// point off the picture is refused — so a hand-edited recording fails loudly
 /// instead of replaying something else.
 /// </summary>
@@ -22,7 +23,7 @@ public static class RecordingLine
         line.Append(CultureInfo.InvariantCulture, $"{{\"frame\":{e.Frame},\"type\":\"{TypeName(e.Type)}\"");
         if (e.Type == InputEventType.Key)
         {
-            line.Append(CultureInfo.InvariantCulture, $",\"key\":\"{e.Key}\"");
+            line.Append(CultureInfo.InvariantCulture, $",\"key\":\"{KeyNames.Format(e.Key!.Value, e.Modifiers)}\"");
         }
         else
         {
@@ -35,6 +36,16 @@ public static class RecordingLine
             if (e.Finger is { } finger)
             {
                 line.Append(CultureInfo.InvariantCulture, $",\"finger\":{finger}");
+            }
+
+            if (e.Button == MouseButton.Right)
+            {
+                line.Append(",\"button\":\"right\"");
+            }
+
+            if (e.Type == InputEventType.Wheel)
+            {
+                line.Append(CultureInfo.InvariantCulture, $",\"delta\":{e.Notches}");
             }
         }
 
@@ -62,9 +73,9 @@ public static class RecordingLine
                 throw new RecordingFormatException(lineNumber, "not a JSON object");
             }
 
-            int? frame = null, finger = null;
+            int? frame = null, finger = null, delta = null;
             float? x = null, y = null;
-            string? type = null, key = null;
+            string? type = null, key = null, button = null;
             foreach (var field in root.EnumerateObject())
             {
                 switch (field.Name)
@@ -87,7 +98,13 @@ public static class RecordingLine
                     case "key" when key is null:
                         key = Text(field, lineNumber);
                         break;
-                    case "frame" or "type" or "x" or "y" or "finger" or "key":
+                    case "button" when button is null:
+                        button = Text(field, lineNumber);
+                        break;
+                    case "delta" when delta is null:
+                        delta = Integer(field, lineNumber, "delta", minimum: -1000);
+                        break;
+                    case "frame" or "type" or "x" or "y" or "finger" or "key" or "button" or "delta":
                         throw new RecordingFormatException(lineNumber, $"\"{field.Name}\" is given twice");
                     default:
                         throw new RecordingFormatException(lineNumber, $"unknown field \"{field.Name}\"");
@@ -99,17 +116,17 @@ public static class RecordingLine
                 throw new RecordingFormatException(lineNumber, "\"frame\" is missing");
             }
 
-            return Build(lineNumber, frame.Value, type, x, y, finger, key);
+            return Build(lineNumber, frame.Value, type, x, y, finger, key, button, delta);
         }
     }
 
-    private static InputEvent Build(int lineNumber, int frame, string? type, float? x, float? y, int? finger, string? key)
+    private static InputEvent Build(int lineNumber, int frame, string? type, float? x, float? y, int? finger, string? key, string? button, int? delta)
     {
         if (type == "key")
         {
-            if (x is not null || y is not null || finger is not null)
+            if (x is not null || y is not null || finger is not null || button is not null || delta is not null)
             {
-                throw new RecordingFormatException(lineNumber, "a key event has no \"x\", \"y\" or \"finger\"");
+                throw new RecordingFormatException(lineNumber, "a key event has only \"frame\", \"type\" and \"key\"");
             }
 
             if (key is null)
@@ -117,12 +134,8 @@ public static class RecordingLine
                 throw new RecordingFormatException(lineNumber, "a key event needs \"key\"");
             }
 
-            if (!Enum.GetNames<Key>().Contains(key, StringComparer.Ordinal))
-            {
-                throw new RecordingFormatException(lineNumber, $"unknown key \"{key}\" (known: {string.Join(", ", Enum.GetNames<Key>())})");
-            }
-
-            return InputEvent.Press(frame, Enum.Parse<Key>(key));
+            var named = KeyNames.Parse(key, out var error) ?? throw new RecordingFormatException(lineNumber, error!);
+            return InputEvent.Press(frame, named.Key, named.Modifiers);
         }
 
         var kind = type switch
@@ -130,8 +143,9 @@ public static class RecordingLine
             "down" => InputEventType.Down,
             "move" => InputEventType.Move,
             "up" => InputEventType.Up,
+            "wheel" => InputEventType.Wheel,
             null => throw new RecordingFormatException(lineNumber, "\"type\" is missing"),
-            _ => throw new RecordingFormatException(lineNumber, $"unknown type \"{type}\" (down, move, up or key)"),
+            _ => throw new RecordingFormatException(lineNumber, $"unknown type \"{type}\" (down, move, up, key or wheel)"),
         };
 
         if (key is not null)
@@ -145,7 +159,38 @@ public static class RecordingLine
         }
 
         Vector2? position = x is { } px && y is { } py ? new Vector2(px, py) : null;
-        return new InputEvent(frame, kind, position, finger);
+        if (kind == InputEventType.Wheel)
+        {
+            if (finger is not null || button is not null)
+            {
+                throw new RecordingFormatException(lineNumber, "a wheel event has no \"finger\" or \"button\"");
+            }
+
+            if (delta is null or 0 || delta > 1000)
+            {
+                throw new RecordingFormatException(lineNumber, "a wheel event needs \"delta\", whole notches from -1000 to 1000 other than 0");
+            }
+
+            return InputEvent.Wheel(frame, position!.Value, delta.Value);
+        }
+
+        if (delta is not null)
+        {
+            throw new RecordingFormatException(lineNumber, $"a {type} event has no \"delta\"");
+        }
+
+        var mouseButton = button switch
+        {
+            null or "left" => MouseButton.Left,
+            "right" => MouseButton.Right,
+            _ => throw new RecordingFormatException(lineNumber, $"unknown button \"{button}\" (left or right)"),
+        };
+        if (button is not null && (finger is not null || kind == InputEventType.Move))
+        {
+            throw new RecordingFormatException(lineNumber, "\"button\" belongs to a mouse's down or up");
+        }
+
+        return new InputEvent(frame, kind, position, finger, Button: mouseButton);
     }
 
     private static int Integer(JsonProperty field, int lineNumber, string what, int minimum)
@@ -194,6 +239,7 @@ public static class RecordingLine
         InputEventType.Down => "down",
         InputEventType.Move => "move",
         InputEventType.Up => "up",
+        InputEventType.Wheel => "wheel",
         _ => "key",
     };
 }

@@ -10,7 +10,7 @@ namespace Brimblewood.Desktop.Recording;
 /// frame about to run (the world's frame count plus one), converted to engine
 /// screen pixels at the screen's current size. A pointer stays where it was and
 /// stays held between events; a key is pressed for its frame and released in
-/// the next. The run is over 30 frames after the last event, so the game can
+/// the next, its modifiers with it; the wheel turns over its point. The run is over 30 frames after the last event, so the game can
 /// finish what the last touch started.
 /// </summary>
 public sealed class RecordingPlayer
@@ -59,8 +59,22 @@ public sealed class RecordingPlayer
         switch (e.Type, e.Finger)
         {
             case (InputEventType.Key, _):
-                input.SetKey(e.Key!.Value, true);
-                _pressed.Add(e.Key.Value);
+                foreach (var key in KeyNames.KeysFor(e.Modifiers).Append(e.Key!.Value))
+                {
+                    input.SetKey(key, true);
+                    _pressed.Add(key);
+                }
+
+                break;
+            case (InputEventType.Wheel, _):
+                _mouseDesign = e.Position!.Value;
+                input.SetMouse(DesignPixels.ToScreen(_mouseDesign, world.Screen), _mouseHeld);
+                input.TurnWheel(e.Notches);
+                break;
+            case (_, null) when e.Button == MouseButton.Right:
+                _mouseDesign = e.Position ?? _mouseDesign;
+                input.SetMouse(DesignPixels.ToScreen(_mouseDesign, world.Screen), _mouseHeld);
+                input.SetRightButton(e.Type == InputEventType.Down);
                 break;
             case (InputEventType.Up, { } finger):
                 input.ReleaseTouch(finger);

@@ -16,8 +16,9 @@ internal sealed class RecordingTimeline
     private readonly Dictionary<Key, int> _lastPress = [];
     private int _lastFrame;
 
-    /// <summary>The mouse's slot in the pointer table; fingers are 0 and up.</summary>
+    /// <summary>The mouse buttons' slots in the pointer table; fingers are 0 and up.</summary>
     private const int Mouse = -1;
+    private const int RightButton = -2;
 
     public void Check(InputEvent e, int lineNumber)
     {
@@ -40,8 +41,13 @@ internal sealed class RecordingTimeline
             return;
         }
 
-        var id = e.Finger ?? Mouse;
-        var who = e.Finger is { } finger ? $"finger {finger}" : "the mouse";
+        if (e.Type == InputEventType.Wheel)
+        {
+            return;
+        }
+
+        var id = e.Finger ?? (e.Button == MouseButton.Right ? RightButton : Mouse);
+        var who = e.Finger is { } finger ? $"finger {finger}" : e.Button == MouseButton.Right ? "the right button" : "the mouse";
         var state = _pointers.TryGetValue(id, out var known) ? known : new PointerState(Held: false, ChangedInFrame: -1);
         switch (e.Type)
         {
@@ -66,9 +72,11 @@ internal sealed class RecordingTimeline
     {
         var fits = e.Type switch
         {
-            InputEventType.Key => e.Key is not null && e.Position is null && e.Finger is null,
-            InputEventType.Up => e.Key is null,
-            _ => e.Key is null && e.Position is not null,
+            InputEventType.Key => e.Key is not null && e.Position is null && e.Finger is null && e.Button == MouseButton.Left && e.Notches == 0,
+            InputEventType.Wheel => e.Key is null && e.Position is not null && e.Finger is null && e.Button == MouseButton.Left && e.Notches != 0 && e.Modifiers == KeyModifiers.None,
+            InputEventType.Up => e.Key is null && e.Notches == 0 && e.Modifiers == KeyModifiers.None && (e.Button == MouseButton.Left || e.Finger is null),
+            InputEventType.Move => e.Key is null && e.Position is not null && e.Notches == 0 && e.Modifiers == KeyModifiers.None && e.Button == MouseButton.Left,
+            _ => e.Key is null && e.Position is not null && e.Notches == 0 && e.Modifiers == KeyModifiers.None && (e.Button == MouseButton.Left || e.Finger is null),
         };
         if (!fits || e.Frame < 0 || e.Finger < 0)
         {

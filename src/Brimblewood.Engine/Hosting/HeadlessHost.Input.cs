@@ -39,12 +39,42 @@ public sealed partial class HeadlessHost
         }
     }
 
-    /// <summary>Presses the key for the next frame; it is released in the frame after.</summary>
-    public void TapKey(Key key)
+    /// <summary>Presses the key, with these modifiers held, for the next frame; all are released in the frame after.</summary>
+    public void TapKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
+        foreach (var (flag, modifier) in s_modifierKeys)
+        {
+            if (modifiers.HasFlag(flag))
+            {
+                World.Input.SetKey(modifier, true);
+                _keysToRelease.Add(modifier);
+            }
+        }
+
         World.Input.SetKey(key, true);
         _keysToRelease.Add(key);
     }
+
+    /// <summary>The mouse's right button goes down or up where the mouse is (or moves there first).</summary>
+    public void RightButton(bool held, Vector2? screenPixels = null)
+    {
+        if (screenPixels is { } at)
+        {
+            PointerMove(at);
+        }
+
+        World.Input.SetRightButton(held);
+    }
+
+    /// <summary>The wheel turns over a point by whole notches, positive away from the player.</summary>
+    public void TurnWheel(Vector2 screenPixels, int notches)
+    {
+        PointerMove(screenPixels);
+        World.Input.TurnWheel(notches);
+    }
+
+    private static readonly (KeyModifiers Flag, Key Key)[] s_modifierKeys =
+        [(KeyModifiers.Ctrl, Key.LeftControl), (KeyModifiers.Shift, Key.LeftShift), (KeyModifiers.Alt, Key.LeftAlt)];
 
     private void Pointer(Vector2 screenPixels, int? finger, bool held)
     {

@@ -10,7 +10,8 @@ namespace Brimblewood.Engine.Input;
 /// touch phases and the pressed/released edges are worked out from the last one.
 /// While the left mouse button is held the mouse also counts as one touch, with
 /// the finger id <see cref="MouseFingerId"/>, so a control that asks for exactly
-/// one touch works with a mouse.
+/// one touch works with a mouse. The right button, the wheel and the keys'
+/// modifiers are the desktop's extras: they never count as a touch.
 /// </summary>
 public sealed class InputSystem : FrameSystem
 {
@@ -24,8 +25,13 @@ public sealed class InputSystem : FrameSystem
     private readonly HashSet<Key> _previousKeys = [];
     private Vector2 _deviceMouse;
     private bool _deviceMouseHeld;
+    private bool _deviceRightHeld;
+    private int _deviceWheel;
+    private bool _deviceMouseMovedLast;
     private bool _mouseHeld;
     private bool _previousMouseHeld;
+    private bool _rightHeld;
+    private bool _previousRightHeld;
 
     public InputSystem(World world)
         : base(world)
@@ -47,16 +53,35 @@ public sealed class InputSystem : FrameSystem
     /// <summary>The pointer in screen pixels with z 0: the mouse, or on a touch screen the first touch.</summary>
     public Vector3 MousePosition { get; private set; }
 
-    /// <summary>Button 0 (left, or a touch) is held.</summary>
-    public bool GetMouseButton(int button) => button == 0 && _mouseHeld;
+    /// <summary>
+    /// The mouse, not a finger, was the last pointer to move or press and no
+    /// finger is down: the pointer hovers (buttons and items may show it), and
+    /// a held item can stay under the point where it was grabbed.
+    /// </summary>
+    public bool MouseInUse { get; private set; }
 
-    /// <summary>Button 0 went down this frame.</summary>
-    public bool GetMouseButtonDown(int button) => button == 0 && _mouseHeld && !_previousMouseHeld;
+    /// <summary>Whole notches the wheel turned this frame; positive is away from the player.</summary>
+    public int WheelNotches { get; private set; }
 
-    /// <summary>Button 0 went up this frame.</summary>
-    public bool GetMouseButtonUp(int button) => button == 0 && !_mouseHeld && _previousMouseHeld;
+    /// <summary>Button 0 (left, or a touch) or 1 (right) is held.</summary>
+    public bool GetMouseButton(int button) => Held(button, current: true);
+
+    /// <summary>The button went down this frame.</summary>
+    public bool GetMouseButtonDown(int button) => Held(button, current: true) && !Held(button, current: false);
+
+    /// <summary>The button went up this frame.</summary>
+    public bool GetMouseButtonUp(int button) => !Held(button, current: true) && Held(button, current: false);
 
     public bool GetKey(Key key) => _keys.Contains(key);
+
+    /// <summary>The modifier keys held in this frame.</summary>
+    public KeyModifiers Modifiers =>
+        (GetKey(Key.LeftControl) || GetKey(Key.RightControl) ? KeyModifiers.Ctrl : KeyModifiers.None)
+        | (GetKey(Key.LeftShift) || GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (GetKey(Key.LeftAlt) || GetKey(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
+
+    /// <summary>The key went down this frame with exactly these modifiers held (Ctrl+Z is not Ctrl+Shift+Z).</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && Modifiers == modifiers;
 
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
 
@@ -66,8 +91,26 @@ public sealed class InputSystem : FrameSystem
 
     public void SetMouse(Vector2 screenPixels, bool leftHeld)
     {
+        if (screenPixels != _deviceMouse || leftHeld != _deviceMouseHeld)
+        {
+            _deviceMouseMovedLast = true;
+        }
+
         _deviceMouse = screenPixels;
         _deviceMouseHeld = leftHeld;
+    }
+
+    public void SetRightButton(bool held)
+    {
+        _deviceMouseMovedLast |= held != _deviceRightHeld;
+        _deviceRightHeld = held;
+    }
+
+    /// <summary>The wheel turned by whole notches (positive away from the player); turns before the next frame add up.</summary>
+    public void TurnWheel(int notches)
+    {
+        _deviceWheel += notches;
+        _deviceMouseMovedLast = true;
     }
 
     /// <summary>A finger is down at this position (it came down, moved or stayed).</summary>
@@ -76,6 +119,11 @@ public sealed class InputSystem : FrameSystem
         if (fingerId == MouseFingerId)
         {
             throw new ArgumentOutOfRangeException(nameof(fingerId), "That finger id stands for the mouse.");
+        }
+
+        if (!_deviceTouches.TryGetValue(fingerId, out var before) || before.Position != screenPixels)
+        {
+            _deviceMouseMovedLast = false;
         }
 
         _deviceTouches[fingerId] = new DeviceTouch(screenPixels, Cancelled: false);
@@ -109,6 +157,10 @@ public sealed class InputSystem : FrameSystem
     protected internal override void BeginFrame()
     {
         _previousMouseHeld = _mouseHeld;
+        _previousRightHeld = _rightHeld;
+        _rightHeld = _deviceRightHeld;
+        WheelNotches = _deviceWheel;
+        _deviceWheel = 0;
         _previousKeys.Clear();
         _previousKeys.UnionWith(_keys);
         _keys.Clear();
@@ -175,7 +227,15 @@ public sealed class InputSystem : FrameSystem
         _mouseHeld = _deviceMouseHeld || realTouch is not null;
         var pointer = _deviceMouseHeld || realTouch is null ? _deviceMouse : realTouch.Value;
         MousePosition = new Vector3(pointer, 0);
+        MouseInUse = realTouch is null && (_deviceMouseMovedLast || _deviceMouseHeld);
     }
+
+    private bool Held(int button, bool current) => button switch
+    {
+        0 => current ? _mouseHeld : _previousMouseHeld,
+        1 => current ? _rightHeld : _previousRightHeld,
+        _ => false,
+    };
 
     private readonly record struct DeviceTouch(Vector2 Position, bool Cancelled);
 }

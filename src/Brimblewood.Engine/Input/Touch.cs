@@ -14,14 +14,3 @@ public enum TouchPhase
 
 /// <summary>One finger on the screen in this frame, in engine screen pixels (origin bottom-left).</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
-
-/// <summary>The keys the game listens to. Escape is the back key.</summary>
-public enum Key
-{
-    Escape,
-    Enter,
-    Space,
-    F11,
-    LeftAlt,
-    RightAlt,
-}

@@ -125,9 +125,24 @@ public class RecordingTests
     [InlineData("{\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" is missing")]
     [InlineData("{\"frame\":1,\"frame\":2,\"type\":\"key\",\"key\":\"Escape\"}", 1, "\"frame\" is given twice")]
     [InlineData("{\"frame\":1,\"type\":\"tap\",\"x\":1,\"y\":1}", 1, "unknown type \"tap\"")]
-    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Tab\"}", 1, "unknown key \"Tab\"")]
-    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"0\"}", 1, "unknown key \"0\"")]
-    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Escape\",\"x\":3}", 1, "a key event has no")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Tabulator\"}", 1, "unknown key \"Tabulator\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Digit0\"}", 1, "unknown key \"Digit0\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Meta+Z\"}", 1, "unknown modifier \"Meta\" in \"Meta+Z\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Ctrl+Shift+Ctrl+Z\"}", 1, "\"Ctrl\" is given twice")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Ctrl+\"}", 1, "unknown key \"\"")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Escape\",\"x\":3}", 1, "a key event has only")]
+    [InlineData("{\"frame\":1,\"type\":\"key\",\"key\":\"Escape\",\"button\":\"right\"}", 1, "a key event has only")]
+    [InlineData("{\"frame\":1,\"type\":\"wheel\",\"x\":5,\"y\":5}", 1, "a wheel event needs \"delta\"")]
+    [InlineData("{\"frame\":1,\"type\":\"wheel\",\"x\":5,\"y\":5,\"delta\":0}", 1, "a wheel event needs \"delta\"")]
+    [InlineData("{\"frame\":1,\"type\":\"wheel\",\"x\":5,\"y\":5,\"delta\":1.5}", 1, "\"delta\" must be a whole number")]
+    [InlineData("{\"frame\":1,\"type\":\"wheel\",\"delta\":1}", 1, "a wheel event needs both \"x\" and \"y\"")]
+    [InlineData("{\"frame\":1,\"type\":\"wheel\",\"x\":5,\"y\":5,\"delta\":1,\"finger\":0}", 1, "a wheel event has no \"finger\" or \"button\"")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"delta\":1}", 1, "a down event has no \"delta\"")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"button\":\"middle\"}", 1, "unknown button \"middle\"")]
+    [InlineData("{\"frame\":1,\"type\":\"move\",\"x\":5,\"y\":5,\"button\":\"right\"}", 1, "\"button\" belongs to a mouse's down or up")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"finger\":0,\"button\":\"left\"}", 1, "\"button\" belongs to a mouse's down or up")]
+    [InlineData("{\"frame\":1,\"type\":\"up\",\"button\":\"right\"}", 1, "the right button goes up but is not down")]
+    [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"button\":\"right\"}\n{\"frame\":1,\"type\":\"up\",\"button\":\"right\"}", 2, "the right button already went down in frame 1")]
     [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":2000,\"y\":1}", 1, "\"x\" 2000 is off the 1920 × 1080 picture")]
     [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5}", 1, "a down event needs both \"x\" and \"y\"")]
     [InlineData("{\"frame\":1,\"type\":\"down\",\"x\":5,\"y\":5,\"fingers\":1}", 1, "unknown field \"fingers\"")]
@@ -156,11 +171,73 @@ public class RecordingTests
     }
 
     [Fact]
+    public void The_right_button_the_wheel_and_keys_with_modifiers_are_recorded_and_replayed_apart_from_the_left_button()
+    {
+        FrameInput[] session =
+        [
+            new(new(100, 100), false),
+            new(new(300, 400), false, RightHeld: true),
+            new(new(300, 400), false),
+            new(new(300, 400), false, WheelNotches: 2),
+            new(new(300, 400), false, KeysHeld: [Key.LeftControl]),
+            new(new(300, 400), false, KeysHeld: [Key.LeftControl, Key.Z]),
+            new(new(300, 400), false, KeysHeld: [Key.LeftControl, Key.RightShift, Key.Z]),
+            new(new(300, 400), false, KeysHeld: [Key.LeftShift, Key.Left, Key.Digit7]),
+            new(new(300, 400), false, WheelNotches: -1),
+        ];
+        var text = new StringWriter();
+        using (var recorder = new InputRecorder(text))
+        {
+            for (var frame = 0; frame < session.Length; frame++)
+            {
+                recorder.RecordFrame(frame, session[frame]);
+            }
+        }
+
+        Assert.Equal(
+            """
+            {"frame":0,"type":"move","x":100,"y":100}
+            {"frame":1,"type":"move","x":300,"y":400}
+            {"frame":1,"type":"down","x":300,"y":400,"button":"right"}
+            {"frame":2,"type":"up","x":300,"y":400,"button":"right"}
+            {"frame":3,"type":"wheel","x":300,"y":400,"delta":2}
+            {"frame":5,"type":"key","key":"Ctrl+Z"}
+            {"frame":7,"type":"key","key":"Shift+Left"}
+            {"frame":7,"type":"key","key":"Shift+7"}
+            {"frame":8,"type":"wheel","x":300,"y":400,"delta":-1}
+
+            """.ReplaceLineEndings("\n"),
+            text.ToString());
+
+        var host = StartHost(1280, 720);
+        var world = host.World;
+        var player = new RecordingPlayer(InputRecording.Parse(new StringReader(text.ToString())));
+        var seen = new List<string>();
+        for (var frame = 0; frame < session.Length; frame++)
+        {
+            player.BeforeFrame(world);
+            host.Step();
+            var input = world.Input;
+            var keys = Enum.GetValues<Key>().Where(input.GetKeyDown).Select(k => k.ToString());
+            seen.Add($"{(input.GetMouseButtonDown(1) ? "right down " : input.GetMouseButtonUp(1) ? "right up " : "")}{(input.TouchCount > 0 ? "touch " : "")}"
+                + $"wheel {input.WheelNotches} {input.Modifiers} {string.Join(' ', keys)}".TrimEnd());
+        }
+
+        Assert.Equal(
+            [
+                "wheel 0 None", "right down wheel 0 None", "right up wheel 0 None", "wheel 2 None", "wheel 0 None",
+                "wheel 0 Ctrl LeftControl Z", "wheel 0 None", "wheel 0 Shift LeftShift Left Digit7", "wheel -1 None",
+            ],
+            seen);
+        Assert.True(world.Input.MouseInUse);
+    }
+
+    [Fact]
     public void The_first_frame_may_hold_events_a_hovering_mouse_may_move_and_a_missing_file_is_a_clear_error()
     {
         var recording = InputRecording.Parse(new StringReader(
-            "{\"frame\":0,\"type\":\"move\",\"x\":1,\"y\":2}\n\n{\"frame\":0,\"type\":\"down\",\"x\":3,\"y\":4,\"finger\":1}\n{\"frame\":0,\"type\":\"key\",\"key\":\"F11\"}\n"));
-        Assert.Equal([InputEvent.Move(0, new Vector2(1, 2)), InputEvent.Down(0, new Vector2(3, 4), finger: 1), InputEvent.Press(0, Key.F11)], recording.Events);
+            "{\"frame\":0,\"type\":\"move\",\"x\":1,\"y\":2}\n\n{\"frame\":0,\"type\":\"down\",\"x\":3,\"y\":4,\"finger\":1}\n{\"frame\":0,\"type\":\"key\",\"key\":\"F11\"}\n{\"frame\":0,\"type\":\"key\",\"key\":\"LeftAlt\"}\n"));
+        Assert.Equal([InputEvent.Move(0, new Vector2(1, 2)), InputEvent.Down(0, new Vector2(3, 4), finger: 1), InputEvent.Press(0, Key.F11), InputEvent.Press(0, Key.LeftAlt)], recording.Events);
 
         Assert.False(InputRecording.TryLoad("/no/such/recording.jsonl", out _, out var error));
         Assert.StartsWith("/no/such/recording.jsonl could not be read: ", error);

@@ -77,4 +77,23 @@ public class DeviceInputTests
         Frame();
         Assert.True(Engine.GetKeyUp(Key.Escape));
     }
+
+    [Fact]
+    public void A_quick_right_click_keeps_its_frames_and_wheel_turns_within_a_frame_add_up()
+    {
+        _events.Enqueue(new DeviceEvent(DeviceEventKind.RightDown, new Vector2(640, 360)));
+        _events.Enqueue(new DeviceEvent(DeviceEventKind.Wheel, Notches: 1));
+        _events.Enqueue(new DeviceEvent(DeviceEventKind.RightUp, new Vector2(640, 360)));
+        _events.Enqueue(new DeviceEvent(DeviceEventKind.Wheel, Notches: 2));
+
+        Frame();
+        Assert.Equal((true, 0, 1), (Engine.GetMouseButtonDown(1), Engine.TouchCount, Engine.WheelNotches));
+        Assert.Equal(new Vector3(960, 540, 0), Engine.MousePosition);
+
+        Frame();
+        Assert.Equal((true, 2), (Engine.GetMouseButtonUp(1), Engine.WheelNotches));
+        Frame();
+        Assert.Equal(0, Engine.WheelNotches);
+        Assert.True(_events.IsEmpty);
+    }
 }

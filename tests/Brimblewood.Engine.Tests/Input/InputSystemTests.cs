@@ -81,4 +81,68 @@ public class InputSystemTests
         host.Step();
         Assert.False(host.World.Input.GetKeyUp(Key.Escape));
     }
+
+    [Fact]
+    public void The_right_button_and_the_wheel_are_the_mouse_alone_and_never_a_touch()
+    {
+        var host = TestWorld.Start();
+        var input = host.World.Input;
+
+        host.RightButton(held: true, new Vector2(40, 30));
+        host.TurnWheel(new Vector2(40, 30), 1);
+        host.TurnWheel(new Vector2(40, 30), 2);
+        host.Step();
+        Assert.Equal((true, true, false, 0, 3), (input.GetMouseButtonDown(1), input.GetMouseButton(1), input.GetMouseButton(0), input.TouchCount, input.WheelNotches));
+
+        host.RightButton(held: false);
+        host.Step();
+        Assert.Equal((true, false, 0), (input.GetMouseButtonUp(1), input.GetMouseButton(1), input.WheelNotches));
+        Assert.False(input.GetMouseButtonDown(2));
+    }
+
+    [Fact]
+    public void The_mouse_is_in_use_once_it_moves_until_a_finger_does()
+    {
+        var host = TestWorld.Start();
+        var input = host.World.Input;
+        host.Step();
+        Assert.False(input.MouseInUse);
+
+        host.PointerMove(new Vector2(10, 10));
+        host.Step();
+        Assert.True(input.MouseInUse);
+
+        host.PointerDown(new Vector2(50, 50), finger: 0);
+        host.Step();
+        Assert.False(input.MouseInUse);
+        host.PointerUp(finger: 0);
+        host.Step();
+        host.Step();
+        Assert.False(input.MouseInUse);
+
+        host.PointerMove(new Vector2(11, 10));
+        host.Step();
+        Assert.True(input.MouseInUse);
+    }
+
+    [Theory]
+    [InlineData(KeyModifiers.None, "Z")]
+    [InlineData(KeyModifiers.Ctrl, "Ctrl+Z")]
+    [InlineData(KeyModifiers.Ctrl | KeyModifiers.Shift, "Ctrl+Shift+Z")]
+    public void A_key_is_down_with_exactly_the_modifiers_held(KeyModifiers held, string expected)
+    {
+        var host = TestWorld.Start();
+        host.TapKey(Key.Z, held);
+        host.Step();
+        var input = host.World.Input;
+
+        string[] seen =
+        [
+            .. input.GetKeyDown(Key.Z, KeyModifiers.None) ? ["Z"] : Array.Empty<string>(),
+            .. input.GetKeyDown(Key.Z, KeyModifiers.Ctrl) ? ["Ctrl+Z"] : Array.Empty<string>(),
+            .. input.GetKeyDown(Key.Z, KeyModifiers.Ctrl | KeyModifiers.Shift) ? ["Ctrl+Shift+Z"] : Array.Empty<string>(),
+        ];
+        Assert.Equal([expected], seen);
+        Assert.Equal(held, input.Modifiers);
+    }
 }
