@@ -163,6 +163,7 @@ public sealed partial class Drag : Component
         }
 
         var settings = World.Services.Settings;
+        RoomSelection.Selected = Object;
         _liftedFrom = Transform.Position;
         Manager.selectedvalue--;
         InitialMousePosition = Pointer;

@@ -27,6 +27,24 @@ public class DragTests
     }
 
     [Fact]
+    public void The_last_item_pressed_is_selected_until_it_leaves_the_room()
+    {
+        var room = TestRoom.Open();
+        var first = room.Create(at: new Vector2(3, 3));
+        var second = room.Create(at: new Vector2(12, 3));
+        Assert.Null(RoomSelection.Selected);
+
+        room.Tap(new Vector2(3, 3));
+        Assert.Same(first, RoomSelection.Selected);
+        room.Tap(new Vector2(12, 3));
+        Assert.Same(second, RoomSelection.Selected);
+
+        room.World.Destroy(second);
+        room.Host.Step();
+        Assert.Null(RoomSelection.Selected);
+    }
+
+    [Fact]
     public void A_new_item_made_over_the_one_just_dropped_is_drawn_in_front_and_is_the_one_a_press_moves()
     {
         var room = TestRoom.Open();
