@@ -1,6 +1,5 @@
 using Brimblewood.Analytics;
 using Brimblewood.Engine.Core;
-using Brimblewood.Engine.Input;
 using Brimblewood.Settings;
 
 namespace Brimblewood.Menu;
@@ -51,13 +50,9 @@ public sealed class MainMenuButtons : Component
     /// <summary>Bound to the play button.</summary>
     public void ReportEvent() => EventReporter.ReportEvent("PlayButtonClicked");
 
-    protected override void OnTick()
+    /// <summary>The menu's back key, bound to its Escape; a loading screen over the menu takes the key first.</summary>
+    public void BackKeyPressed()
     {
-        if (!World.Input.GetKeyUp(Key.Escape))
-        {
-            return;
-        }
-
         if (ispanel)
         {
             ClosePanel();

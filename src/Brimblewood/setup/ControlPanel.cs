@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 using Brimblewood.Room;
 
 namespace Brimblewood.Setup;
@@ -53,6 +54,7 @@ internal static class ControlPanel
                     break;
                 case "close":
                     Ui.Bind(button.OnClick, addon, nameof(Addon.DestroY));
+                    Ui.EscapeClicks(button, BackKeyLayer.ControlPanel);
                     break;
             }
         }

@@ -1,5 +1,6 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 using Brimblewood.Scenes;
 
 namespace Brimblewood.Setup;
@@ -49,6 +50,7 @@ internal static class LoadingPanel
         loader.Cp = cp;
         loader.loading = loadingText.Object;
         panel.AddComponent<LoadingPanelOpener>();
+        panel.AddComponent<BackKey>().Layer = BackKeyLayer.LoadingScreen;
         return loader;
     }
 }

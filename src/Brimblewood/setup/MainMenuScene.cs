@@ -5,6 +5,7 @@ using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 using Brimblewood.Menu;
 using Brimblewood.Motion;
 using Brimblewood.Scenes;
@@ -50,6 +51,7 @@ internal static class MainMenuScene
         var controller = world.CreateObject("MainMenu");
         var menu = controller.AddComponent<MainMenu>();
         var buttons = controller.AddComponent<MainMenuButtons>();
+        Ui.Bind(controller.AddComponent<BackKey>().OnBack, buttons, nameof(MainMenuButtons.BackKeyPressed));
 
         var canvas = Ui.Canvas(world, "canvas");
         Breathe(Ui.Picture(canvas, "logo", assets.Sprite("screens/logo.png"), 960, 215).Object, 0.96f, 0.1f, 0.3f);

@@ -2,6 +2,7 @@ using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 using Brimblewood.Picture;
 using Brimblewood.Store;
 
@@ -45,6 +46,7 @@ internal static class PicturePreview
         Ui.Bind(share.OnClick, pictures, nameof(DialogSavePictureManager.ShareImageToSocialMedia));
         var close = Ui.Button(dialog, "close", assets.Sprite("ui/button_close.png"), 1160, 950);
         Ui.Bind(close.OnClick, pictures, nameof(DialogSavePictureManager.ClosePreview));
+        Ui.EscapeClicks(close, BackKeyLayer.PicturePreview);
         dialog.SetActive(false);
 
         var camera = Ui.Button(roomCanvas.Object, "camera", assets.Sprite("ui/button_camera.png"), 250, 90);

@@ -3,6 +3,7 @@ using Brimblewood.Engine.Animation;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Physics;
 using Brimblewood.Engine.Rendering;
+using Brimblewood.Input;
 using Brimblewood.Room;
 using Brimblewood.Scenes;
 using Brimblewood.Store;
@@ -79,6 +80,7 @@ internal static class RoomScene
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
+        Ui.EscapeClicks(back, BackKeyLayer.Screen);
     }
 
     /// <summary>The pictures of the room, for decoding them while its loading screen shows; only the loading panel's when the catalogue has no such room.</summary>

@@ -3,6 +3,7 @@ using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Toolkit;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 using Brimblewood.Menu;
 using Brimblewood.Motion;
 using Brimblewood.Picture;
@@ -63,6 +64,7 @@ internal static class RoomSelectionScene
         var back = MainMenuScene.PushButton(canvas, assets, "back", "ui/button_back.png", 95, 95, 130);
         Ui.Bind(back.OnClick, selection, nameof(LevelSelection.ReportEvent));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.MainMenuIndex);
+        Ui.EscapeClicks(back, BackKeyLayer.Screen);
 
         var pair = Ui.Box(canvas, "sound buttons", 1825, 95, 130, 130);
         var sound = pair.AddComponent<SOUNDBTN>();

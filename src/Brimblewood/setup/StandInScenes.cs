@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
+using Brimblewood.Input;
 using Brimblewood.Scenes;
 
 namespace Brimblewood.Setup;
@@ -36,6 +37,7 @@ internal static class StandInScenes
             .GetComponent<LoadingPanelOpener>()!;
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 110, 110);
         Ui.Bind(back.OnClick, opener, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
+        Ui.EscapeClicks(back, BackKeyLayer.Screen);
     }
 
     private static void Surface(World world, string name, Sprite sprite, Vector3 at)

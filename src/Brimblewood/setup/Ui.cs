@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Input;
 
 namespace Brimblewood.Setup;
 
@@ -64,6 +65,20 @@ internal static class Ui
     {
         var image = Picture(parent, name, sprite, x, y, size, hit: true);
         return image.Object.AddComponent<Button>();
+    }
+
+    /// <summary>
+    /// Escape clicks the button while it shows, unless something higher takes
+    /// the press; with <paramref name="notWhileHeld"/> a press while a finger or
+    /// the left button is down does nothing.
+    /// </summary>
+    public static BackKey EscapeClicks(Button button, int layer, bool notWhileHeld = true)
+    {
+        var key = button.Object.AddComponent<BackKey>();
+        key.Layer = layer;
+        key.Click = button;
+        key.IgnoredWhileHeld = notWhileHeld;
+        return key;
     }
 
     public static TextLabel Label(SceneObject parent, string name, string text, float x, float y, float width, float height, float fontSize, Color color)

@@ -1,0 +1,20 @@
+namespace Brimblewood.Input;
+
+/// <summary>How high each thing that takes Escape sits: the highest showing takes the press.</summary>
+public static class BackKeyLayer
+{
+    /// <summary>A screen's own back: the room's back button, the room selection's, the main menu's prompts.</summary>
+    public const int Screen = 0;
+
+    /// <summary>An item's control panel, over the room.</summary>
+    public const int ControlPanel = 10;
+
+    /// <summary>The picture preview, over the room and its control panel.</summary>
+    public const int PicturePreview = 20;
+
+    /// <summary>A button's short name, over whatever the button is on.</summary>
+    public const int Tooltip = 30;
+
+    /// <summary>A loading screen covers everything and takes Escape without doing anything.</summary>
+    public const int LoadingScreen = 40;
+}
