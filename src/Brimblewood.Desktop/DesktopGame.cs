@@ -21,7 +21,8 @@ namespace Brimblewood.Desktop;
 /// ordinary quit: the world's quit handlers run before the process ends.
 /// <para>
 /// The window opens at once: the world is made and the starting scene built on
-/// a worker while the window and its graphics device are created, and until the
+/// a worker while the window and its graphics device are created (its art then
+/// converted for the card on workers, see <see cref="ConvertedAhead"/>), and until the
 /// build is done the window shows the paper colour of the game's screens (the
 /// world is not stepped, so automated runs count the same frames). The world
 /// only ever runs one thing at a time: nothing here touches it before the build
