@@ -11,8 +11,9 @@ namespace Brimblewood.Bench;
 /// to the first frame with content against an empty window's first frame, for a
 /// first start (a fresh data folder) and a warm one. Medians throughout.
 /// <code>
-/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Brimblewood.Bench/bin/Release/net10.0/Brimblewood.Bench.dll window-compare
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Brimblewood.Bench/bin/Release/net10.0/Brimblewood.Bench.dll window-compare [ROUNDS] [STARTS]
 /// </code>
+/// Zero frame-rate rounds measures the start-up alone.
 /// </summary>
 internal static class WindowComparison
 {
@@ -22,8 +23,13 @@ internal static class WindowComparison
     {
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var starts = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
-        FrameRate(5000, rounds);
-        FrameRate(1000, rounds);
+        // No rounds measures the start-up alone.
+        if (rounds > 0)
+        {
+            FrameRate(5000, rounds);
+            FrameRate(1000, rounds);
+        }
+
         Start(starts);
     }
 

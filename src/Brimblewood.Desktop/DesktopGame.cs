@@ -21,7 +21,8 @@ namespace Brimblewood.Desktop;
 /// ordinary quit: the world's quit handlers run before the process ends.
 /// <para>
 /// The window opens at once: the world is made and the starting scene built on
-/// a worker while the window and its graphics device are created, and until the
+/// a worker while the window and its graphics device are created (its art then
+/// converted for the card on workers, see <see cref="ConvertedAhead"/>), and until the
 /// build is done the window shows the paper colour of the game's screens (the
 /// world is not stepped, so automated runs count the same frames). The world
 /// only ever runs one thing at a time: nothing here touches it before the build
@@ -35,7 +36,7 @@ public sealed class DesktopGame : Game
     private readonly DeviceInput _input;
     private readonly PosixSignalRegistration[] _signals;
     private readonly Task<WindowSession?> _prepared;
-    private readonly Task _built;
+    private readonly Task<ConvertedAhead?> _built;
     private readonly FrameTimeTrace? _trace = FrameTimeTrace.FromEnvironment();
     private WindowSession? _session;
     private World? _world;
@@ -90,7 +91,9 @@ public sealed class DesktopGame : Game
         _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToQuit), PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToQuit)];
 
         _prepared = Task.Run(prepare);
-        _built = BuildStartingScene(_prepared);
+        // On a worker even when the session is ready already: the window is made on this thread meanwhile.
+        var plannedScale = Letterbox.For(size.Width, size.Height).Scale;
+        _built = Task.Run(() => BuildStartingScene(_prepared, plannedScale));
     }
 
     /// <summary>The game did not start (a broken install); the window was never shown.</summary>
@@ -270,12 +273,20 @@ public sealed class DesktopGame : Game
         base.Dispose(disposing);
     }
 
-    private static async Task BuildStartingScene(Task<WindowSession?> prepared)
+    /// <summary>
+    /// Builds the starting scene on the worker that made the session, then starts
+    /// converting its art for the card for a window of the planned size (a full
+    /// screen of another size converts its large pictures again when it draws them).
+    /// </summary>
+    private static async Task<ConvertedAhead?> BuildStartingScene(Task<WindowSession?> prepared, float plannedWindowScale)
     {
-        if (await prepared.ConfigureAwait(false) is { } session)
+        if (await prepared.ConfigureAwait(false) is not { } session)
         {
-            session.World.Scenes.LoadNow(GameScenes.SplashIndex);
+            return null;
         }
+
+        session.World.Scenes.LoadNow(GameScenes.SplashIndex);
+        return ConvertedAhead.Start(session.World.Sprites.Textures, plannedWindowScale);
     }
 
     /// <summary>
@@ -304,7 +315,11 @@ public sealed class DesktopGame : Game
             return false;
         }
 
-        _built.GetAwaiter().GetResult();
+        if (_built.GetAwaiter().GetResult() is { } converted)
+        {
+            _painter.Adopt(converted);
+        }
+
         world.Screen.Dpi = ScreenKeeper.DisplayDpi();
         world.SetDrawing(_painter.PaintFrame);
         _started = true;

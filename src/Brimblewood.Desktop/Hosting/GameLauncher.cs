@@ -6,6 +6,7 @@ using Brimblewood.Desktop.Services;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Hosting;
+using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
 using Brimblewood.Scenes;
 using Brimblewood.Setup;
@@ -84,7 +85,9 @@ public static class GameLauncher
     /// <summary>
     /// The install check, the data folder's lock, the log, the data folder and
     /// the world are made on a worker while the window and its graphics device
-    /// are created, which takes about as long. A game that cannot start closes
+    /// are created, which takes about as long; the loading screen's picture, the
+    /// longest of the starting scene's art to decode, decodes beside the install
+    /// check from the start of it. A game that cannot start closes
     /// the window before it is ever shown and says why in a message box too,
     /// since a player who started it from the desktop sees no console.
     /// </summary>
@@ -93,6 +96,7 @@ public static class GameLauncher
         string? problem = null;
         WindowSession? Prepare()
         {
+            var firstPicture = SpriteLibrary.StartDecoding(assets, GameSetup.FirstPicture);
             if (!MayStart(plan, assets, out var folderLock, out problem))
             {
                 errors.WriteLine($"brimblewood: {problem}");
@@ -103,6 +107,7 @@ public static class GameLauncher
             var readback = new FrameReadback();
             var services = DesktopServices.Create(plan.DataDir, log, assets, readback, StoreWebPage);
             var world = new World(Scenes(plan.Options), services, log, plan.Seed);
+            world.Sprites.TakeDecoding(GameSetup.FirstPicture, firstPicture);
             GameRuntime.Attach(world);
             CopyReplayToRecording(plan, log);
             var recorder = plan.Replay is null && plan.Options.RecordFile is { } recordFile ? InputRecorder.TryCreate(recordFile, log) : null;

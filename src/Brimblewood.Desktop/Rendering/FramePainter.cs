@@ -62,6 +62,9 @@ internal sealed class FramePainter : IDisposable
         _batch.Flush();
     }
 
+    /// <summary>The starting scene's art converted ahead on workers, for the first frame to write.</summary>
+    public void Adopt(ConvertedAhead converted) => _textures.Adopt(converted);
+
     /// <summary>Draw calls of the last picture drawn.</summary>
     public int LastDrawCalls { get; private set; }
 

@@ -44,6 +44,7 @@ internal sealed class GpuTextures : IDisposable
     private int _frame;
     private float _detail = 1;
     private bool _listening;
+    private ConvertedAhead? _convertedAhead;
 
     /// <summary>Touches nothing of the world yet: the starting scene may still be being built on another thread.</summary>
     public GpuTextures(GraphicsDevice device, World world)
@@ -67,6 +68,24 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>The starting scene's art, converted on workers while the window was getting ready; the first frame takes it up.</summary>
+    public void Adopt(ConvertedAhead converted) => _convertedAhead = converted;
+
+    /// <summary>Pixels of the card per design pixel that a window of this scale keeps its pictures at: never less than the design size, which captures draw.</summary>
+    public static float DetailFor(float windowScale) => Math.Max(1f, windowScale);
+
+    /// <summary>A picture converted for an atlas page, its block at the origin (<see cref="PreparedPicture.MovedTo"/> puts it in place).</summary>
+    public static PreparedPicture ConvertForPage(Texture texture) =>
+        PixelUpload.Prepare(texture, AtlasPage.Gutter, AtlasPage.Gutter, AtlasPage.Gutter,
+            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels);
+
+    /// <summary>The largest size a picture too large for a page is kept at in a window of this detail: as large as its own design size shows it.</summary>
+    public static int LargeFirstLevel(Texture texture, float detail) => LevelFor(2f, LevelCount(texture.Width, texture.Height), detail);
+
+    /// <summary>A picture too large for a page converted from <paramref name="firstLevel"/> down.</summary>
+    public static PreparedPicture ConvertLarge(Texture texture, int firstLevel) =>
+        PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, LevelCount(texture.Width, texture.Height), firstLevel);
+
     /// <summary>
     /// Takes up the library's new art and the next scene's, and writes what is
     /// ready within the frame's budget; call once a frame before drawing, with
@@ -83,7 +102,7 @@ internal sealed class GpuTextures : IDisposable
         _frame = frame;
 
         // Captures draw the design size, so nothing is kept smaller than that needs, however small the window.
-        _detail = Math.Max(1f, windowScale);
+        _detail = DetailFor(windowScale);
         foreach (var texture in _world.Sprites.Textures)
         {
             if (_large.TryGetValue(texture, out var large))
@@ -101,6 +120,7 @@ internal sealed class GpuTextures : IDisposable
         }
 
         TakeUp(_pending, aheadOfScene: false);
+        _convertedAhead = null;
         _decodedAhead.Clear();
         if (_world.Sprites.TryGetDecodedAhead(_decodedAhead))
         {
@@ -180,7 +200,9 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>The level of a picture's sizes the card samples when it is drawn at this density in this window.</summary>
-    private int LevelFor(float density, int levels)
+    private int LevelFor(float density, int levels) => LevelFor(density, levels, _detail);
+
+    private static int LevelFor(float density, int levels, float detail)
     {
         if (!(density > 0))
         {
@@ -188,7 +210,7 @@ internal sealed class GpuTextures : IDisposable
         }
 
         // The sampler takes the nearest size; a little short of the halfway point keeps to the larger at the edge.
-        var level = (int)MathF.Floor(MathF.Log2(density / _detail) + 0.45f);
+        var level = (int)MathF.Floor(MathF.Log2(density / detail) + 0.45f);
         return Math.Clamp(level, 0, levels - 1);
     }
 
@@ -283,13 +305,18 @@ internal sealed class GpuTextures : IDisposable
     private static Task<PreparedPicture> Convert(Func<PreparedPicture> prepare, bool aheadOfScene) =>
         aheadOfScene ? Task.Run(prepare) : Task.FromResult(prepare());
 
+    /// <summary>The conversion made ahead for this picture at this first size, else one started now.</summary>
+    private Task<PreparedPicture> Conversion(Texture texture, int firstLevel, Func<PreparedPicture> prepare, bool aheadOfScene) =>
+        _convertedAhead?.Take(texture, firstLevel) ?? Convert(prepare, aheadOfScene);
+
     private TextureRegion Place(Texture texture, bool aheadOfScene)
     {
         var (page, at) = Place(texture.Width, texture.Height);
         page.Live++;
         var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
-        var work = Convert(() => PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
-            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), aheadOfScene);
+        var work = Conversion(texture, 0, () => ConvertForPage(texture), aheadOfScene).ContinueWith(
+            t => t.Result.MovedTo(at.X - AtlasPage.Gutter, at.Y - AtlasPage.Gutter), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         Queue(new UploadJob(work, region)
         {
             Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
@@ -303,9 +330,9 @@ internal sealed class GpuTextures : IDisposable
     {
         var levels = LevelCount(texture.Width, texture.Height);
         var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
-        var from = LevelFor(2f, levels);
+        var from = LargeFirstLevel(texture, _detail);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
-        var work = Convert(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from), aheadOfScene: !held);
+        var work = Conversion(texture, from, () => ConvertLarge(texture, from), aheadOfScene: !held);
         var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
         large.Swatch = OwnRegion(texture, swatchFrom);
         Queue(new UploadJob(swatchWork, large.Swatch));

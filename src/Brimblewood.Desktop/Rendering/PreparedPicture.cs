@@ -25,6 +25,9 @@ internal sealed class PreparedPicture(List<PreparedPicture.Level> levels, Rectan
 
     public bool Written => _level >= levels.Count;
 
+    /// <summary>The sizes in writing order, each with where it goes.</summary>
+    public IReadOnlyList<Level> Levels => levels;
+
     /// <summary>Writes bands into <paramref name="target"/> until all is written or the clock passes <paramref name="until"/> (ticks of <see cref="Stopwatch"/>); true when done.</summary>
     public bool WriteSome(Texture2D target, long until)
     {
@@ -53,6 +56,21 @@ internal sealed class PreparedPicture(List<PreparedPicture.Level> levels, Rectan
     /// <summary>The same picture from its <paramref name="skip"/>-th size on, for a texture whose largest level that size is.</summary>
     public PreparedPicture From(int skip) =>
         skip == 0 ? this : new PreparedPicture([.. levels.Skip(skip).Select(l => l with { Index = l.Index - skip })], SmallestArea, Smallest);
+
+    /// <summary>
+    /// The same picture converted from its full size for a page block at the
+    /// origin, for the block at (<paramref name="left"/>, <paramref name="top"/>)
+    /// instead: each size's rectangle moves by the same amount at its own scale.
+    /// </summary>
+    public PreparedPicture MovedTo(int left, int top)
+    {
+        static Rectangle Moved(Rectangle area, int left, int top, int level) =>
+            new(area.X + (left >> level), area.Y + (top >> level), area.Width, area.Height);
+
+        var smallestLevel = levels[^1].Index;
+        return new PreparedPicture([.. levels.Select(l => l with { Area = Moved(l.Area, left, top, l.Index) })],
+            Moved(SmallestArea, left, top, smallestLevel), Smallest);
+    }
 
     public readonly record struct Level(int Index, Rectangle Area, byte[] Pixels);
 }

@@ -135,6 +135,24 @@ public sealed class SpriteLibrary
         }
     }
 
+    /// <summary>
+    /// Starts decoding one file on a worker before any world exists, for the
+    /// picture a start shows first and largest: it then decodes beside the
+    /// start's other work instead of after it. A library takes it up with
+    /// <see cref="TakeDecoding"/>; what comes out is what a load would decode.
+    /// </summary>
+    public static Task<Texture?> StartDecoding(IAssetSource assets, string path) =>
+        Task.Run(() => TryNormalise(path, out var key) ? TryReadQuietly(assets, key) : null);
+
+    /// <summary>Takes up a decoding begun by <see cref="StartDecoding"/> as if <see cref="DecodeAhead"/> had begun it.</summary>
+    public void TakeDecoding(string path, Task<Texture?> decoding)
+    {
+        foreach (var key in NewKeys([path]))
+        {
+            _ahead[key] = decoding;
+        }
+    }
+
     /// <summary>The distinct normalised paths, in order, of files neither held nor being decoded ahead.</summary>
     private List<string> NewKeys(IEnumerable<string> paths)
     {

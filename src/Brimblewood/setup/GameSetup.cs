@@ -12,6 +12,9 @@ namespace Brimblewood.Setup;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>The picture the starting scene shows first and largest: a host may start decoding it before anything else.</summary>
+    public const string FirstPicture = LoadingPanel.Splash;
+
     public static SceneList CreateScenes(int firstScene = GameScenes.MainMenuIndex)
     {
         var scenes = new SceneList();

@@ -12,7 +12,10 @@ namespace Brimblewood.Setup;
 /// </summary>
 internal static class LoadingPanel
 {
-    private const string Splash = "screens/splash.png", Logo = "screens/logo.png", ProgressBack = "ui/progress_back.png", ProgressFill = "ui/progress_fill.png";
+    /// <summary>The splash picture, the panel's largest, which the starting scene shows first.</summary>
+    public const string Splash = "screens/splash.png";
+
+    private const string Logo = "screens/logo.png", ProgressBack = "ui/progress_back.png", ProgressFill = "ui/progress_fill.png";
 
     /// <summary>Every picture of the panel, for the scenes that decode their art ahead.</summary>
     public static readonly string[] Art = [Splash, Logo, ProgressBack, ProgressFill];

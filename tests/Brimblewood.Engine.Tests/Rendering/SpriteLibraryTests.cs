@@ -97,6 +97,28 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public async Task A_picture_decoded_before_the_world_is_the_one_its_load_gets_and_a_missing_one_is_still_reported()
+    {
+        var assets = new CountingAssets().Add("screens/splash.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 20)));
+        var early = SpriteLibrary.StartDecoding(assets, "screens\\splash.png");
+        var missing = SpriteLibrary.StartDecoding(assets, "screens/missing.png");
+        var decoded = await early;
+        Assert.Null(await missing);
+        var host = Start(assets);
+
+        host.World.Sprites.TakeDecoding("screens/splash.png", early);
+        host.World.Sprites.TakeDecoding("screens/missing.png", missing);
+        var splash = host.World.Sprites.Load("screens/splash.png");
+        host.World.Sprites.Load("screens/missing.png");
+
+        Assert.Same(decoded, splash.Texture);
+        Assert.Equal(("splash", 1), (splash.Name, assets.ReadsOf("screens/splash.png")));
+        var line = Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("screens/missing.png", line.Text);
+        Assert.Contains("missing", line.Text);
+    }
+
+    [Fact]
     public void A_background_load_decodes_the_scenes_art_ahead_and_drops_what_the_scene_did_not_use()
     {
         var assets = new CountingAssets()
