@@ -25,14 +25,18 @@ public enum LookChange
     Nudge,
 }
 
-/// <summary>A move, a grow or shrink, or a mirror of one item.</summary>
+/// <summary>
+/// A move, a grow or shrink, or a mirror of one item. The look it leaves is taken again each time it
+/// is undone (and the look it starts from each time it is redone), so what only touching the item
+/// changed meanwhile (a tap brings it to the front) comes back with the redo.
+/// </summary>
 public sealed class ItemChanged(int handle, LookChange kind, ItemLook before, ItemLook after, float at) : RoomEdit
 {
     public int Handle { get; } = handle;
 
     public LookChange Kind { get; } = kind;
 
-    public ItemLook Before { get; } = before;
+    public ItemLook Before { get; private set; } = before;
 
     public ItemLook After { get; internal set; } = after;
 
@@ -47,14 +51,25 @@ public sealed class ItemChanged(int handle, LookChange kind, ItemLook before, It
         _ => "nudge",
     };
 
-    internal override void Undo(RoomHistory history) => Before.Apply(history.Item(Handle));
+    internal override void Undo(RoomHistory history)
+    {
+        var item = history.Item(Handle);
+        After = ItemLook.Of(item);
+        Before.Apply(item);
+    }
 
-    internal override void Redo(RoomHistory history) => After.Apply(history.Item(Handle));
+    internal override void Redo(RoomHistory history)
+    {
+        var item = history.Item(Handle);
+        Before = ItemLook.Of(item);
+        After.Apply(item);
+    }
 }
 
 /// <summary>
 /// An item made from the tool tab, or taken away (deleted with the panel or a key, or put into the bin).
 /// The record's numbers before the change are kept; the ones after it are taken when it is undone.
+/// Whenever the item is taken away it is kept as it is at that moment, to come back so.
 /// </summary>
 public sealed class ItemRegistration(int handle, bool added, ItemSnapshot item, int index, RecordCounters before) : RoomEdit
 {
@@ -65,7 +80,7 @@ public sealed class ItemRegistration(int handle, bool added, ItemSnapshot item, 
     /// <summary>True for a made item, false for one taken away.</summary>
     public bool Added { get; } = added;
 
-    public ItemSnapshot Item { get; } = item;
+    public ItemSnapshot Item { get; private set; } = item;
 
     /// <summary>The item's place in the store's lists.</summary>
     public int Index { get; } = index;
@@ -88,7 +103,9 @@ public sealed class ItemRegistration(int handle, bool added, ItemSnapshot item, 
         }
         else
         {
-            ItemEdits.TakeAway(history.Store, history.Item(Handle), counters);
+            var leaving = history.Item(Handle);
+            Item = ItemSnapshot.Of(leaving);
+            ItemEdits.TakeAway(history.Store, leaving, counters);
         }
     }
 }
