@@ -112,7 +112,7 @@ public sealed class RoomKeys : Component
     /// <summary>With the control panel open on the item, its own delete (which closes it once the item has gone); else the same delete without a panel.</summary>
     private void Delete(SceneObject item)
     {
-        if (World.FindComponent<Addon>() is { _item: var panelItem } panel && panelItem == item)
+        if (World.FindWithTag("Addon")?.GetComponentInChildren<Addon>(includeInactive: true) is { _item: var panelItem } panel && panelItem == item)
         {
             panel.DestroyItem();
         }

@@ -257,4 +257,19 @@ public class RoomHistoryTests
         Assert.Equal(["bathroom_tub", "bathroom_duck", "bathroom_towel"], room.Store.dataLoad.name);
         Assert.NotNull(back.GetComponent<Engine.Physics.BoxCollider2D>());
     }
+
+    [Fact]
+    public void Delete_on_the_item_the_control_panel_is_open_for_is_the_panels_delete_and_closes_it()
+    {
+        var room = OpenWithItems();
+        OpenPanel(room, 1);
+        var item = room.Store.createdPrefabs[1];
+
+        Key(room, Brimblewood.Engine.Input.Key.Delete);
+        room.Host.Step(90);
+
+        Assert.False(item.IsAlive);
+        Assert.Null(room.World.FindWithTag("Addon"));
+        Assert.Equal(2, room.Store.createdPrefabs.Count);
+    }
 }
