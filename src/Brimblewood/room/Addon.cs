@@ -1,12 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Brimblewood.Engine.Animation;
 using Brimblewood.Engine.Core;
-using Brimblewood.Engine.Rendering;
-using Brimblewood.Engine.Routines;
 using Brimblewood.Feedback;
 using Brimblewood.Store;
-using Quorvane_Developer;
 
 namespace Brimblewood.Room;
 
@@ -38,70 +33,38 @@ public sealed class Addon : Component
 
     private SceneObject? Item => _item is { IsAlive: true } item ? item : null;
 
+    /// <summary>The item's look when a scale button went down, for the undo history; null while none is held.</summary>
+    [NotCopied]
+    private ItemLook? _lookBeforeScaling;
+
     public void ScalePlus(bool doScale)
     {
-        if (ScalePlusPressed && !doScale)
-        {
-            SaveManager.Instance?.ChangeSettled();
-        }
-
+        Scaling(ScalePlusPressed, doScale);
         ScalePlusPressed = doScale;
     }
 
     public void ScaleMinus(bool doScale)
     {
-        if (ScaleMinusPressed && !doScale)
-        {
-            SaveManager.Instance?.ChangeSettled();
-        }
-
+        Scaling(ScaleMinusPressed, doScale);
         ScaleMinusPressed = doScale;
     }
 
     /// <summary>Mirrors the item and records the new flag in the store's record.</summary>
     public void Flip()
     {
-        if (Item?.GetComponent<SpriteRenderer>() is not { } renderer)
+        if (Item is { } item)
         {
-            return;
-        }
-
-        renderer.FlipX = !renderer.FlipX;
-        if (SaveManager.Instance is { } store)
-        {
-            var index = store.createdPrefabs.IndexOf(Item);
-            if (index >= 0 && index < store.dataLoad.IsFlip.Count)
-            {
-                store.dataLoad.IsFlip[index] = renderer.FlipX;
-            }
-
-            store.ChangeSettled();
+            ItemEdits.Mirror(item);
         }
     }
 
     /// <summary>Unregisters the item, plays its removal and shrinks it away.</summary>
     public void DestroyItem()
     {
-        if (Item is not { } item)
+        if (Item is { } item)
         {
-            return;
+            ItemEdits.Delete(item, this, Object);
         }
-
-        if (SaveManager.Instance is { } store)
-        {
-            var index = store.createdPrefabs.IndexOf(item);
-            if (index >= 0)
-            {
-                store.createdPrefabs.RemoveAt(index);
-                store.Remove(index);
-                GameManager.instance!.selectedvalue++;
-            }
-
-            store.ChangeSettled();
-        }
-
-        item.GetComponent<Animator>()?.Play("Destroy");
-        StartRoutine(SCaleDownToZero());
     }
 
     /// <summary>Closes the panel.</summary>
@@ -116,28 +79,23 @@ public sealed class Addon : Component
         }
     }
 
-    /// <summary>Shrinks the item a little at the end of every frame; once it is gone, removes it and the panel.</summary>
-    public IEnumerator SCaleDownToZero()
+    /// <summary>A grow or shrink is one step for the undo history: from the press of its button to the release, when the room is saved soon.</summary>
+    private void Scaling(bool wasPressed, bool doScale)
     {
-        while (true)
+        if (doScale && !ScalePlusPressed && !ScaleMinusPressed)
         {
-            yield return Wait.EndOfFrame;
-            if (Item is not { } item)
+            _lookBeforeScaling = Item is { } item ? ItemLook.Of(item) : null;
+        }
+
+        if (wasPressed && !doScale)
+        {
+            SaveManager.Instance?.ChangeSettled();
+            if (_lookBeforeScaling is { } before && Item is { } scaled)
             {
-                yield break;
+                RoomHistory.Instance?.ItemChanged(scaled, LookChange.Size, before);
             }
 
-            var s = item.Transform.LocalScale;
-            if (s.X > 0)
-            {
-                World.Log.Info("CallingDestroy");
-                item.Transform.LocalScale = new Vector3(s.X - 0.04f, s.Y - 0.04f, 0);
-                continue;
-            }
-
-            World.Destroy(item, 0.2f);
-            World.Destroy(Object, 0.5f);
-            yield break;
+            _lookBeforeScaling = null;
         }
     }
 

@@ -57,7 +57,13 @@ public sealed class ChangingDefault : Component
 
     private void Change(SpriteRenderer? surface, string key, int id)
     {
-        surface!.Sprite = Set!.spriteSet[id - 1];
+        var before = surface!.Sprite;
+        surface.Sprite = Set!.spriteSet[id - 1];
+        if (before is not null && before != surface.Sprite)
+        {
+            RoomHistory.Instance?.Record(new SurfaceChanged(surface, key, before, surface.Sprite, Set));
+        }
+
         World.Services.Settings.SetInt(key, id - 1);
         SaveManager.Instance?.ChangeSettled();
         ParticleEmitter.Instance!.PlaySingleParticle(0);

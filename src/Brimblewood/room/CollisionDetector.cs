@@ -39,6 +39,7 @@ public sealed class CollisionDetector : Component
             return;
         }
 
+        RoomHistory.Instance?.ItemRemoving(item, intoBin: true);
         item.GetComponent<Animator>()?.Play("Destroy");
         item.Tag = "Untagged";
         if (SaveManager.Instance is { } store)

@@ -269,6 +269,7 @@ public sealed partial class Drag : Component
         {
             // A tap lets go of the item where it lay; only carrying it somewhere puts it down anew.
             RecordPutDown(carried: true);
+            RoomHistory.Instance?.ItemChanged(Object, LookChange.Move, ItemLook.Of(Object) with { Position = _liftedFrom!.Value });
         }
 
         Settle();

@@ -74,8 +74,10 @@ public sealed class ToolTab : Component
         var manager = GameManager.instance!;
         var counter = manager.selectedvalue;
         item.Transform.Position = new Vector3(SaveManager.NewItemSpot, counter);
+        var recordBefore = store.Counters;
         store.AddPrefab(item, sprite.Name);
         manager.selectedvalue = counter - 1;
+        RoomHistory.Instance?.ItemAdded(item, recordBefore);
         ParticleEmitter.Instance?.PlaySingleParticle(0);
 
         if (World.Services.Settings.GetInt(SettingsKeys.FirstTimeGame) == 0 && Tutorial is not null)

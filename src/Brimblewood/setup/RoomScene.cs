@@ -77,6 +77,7 @@ internal static class RoomScene
         changer.LoadingScreen = loading.Object;
         PicturePreview.Create(world, assets, scene, canvas.GetComponent<Engine.Widgets.Canvas>()!, store);
         store.NotSavedNotice = NoticeTag.Create(canvas, assets, "room not saved", RoomNotSavedText);
+        HistoryButtons.Create(world, canvas, assets);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
@@ -108,6 +109,7 @@ internal static class RoomScene
         .. room.Items.Select(room.ItemPath),
         .. room.Categories.SelectMany(c => c.SubTabs.Select(t => t.Icon).Prepend(c.Icon)),
         .. s_controlArt,
+        .. HistoryButtons.Art,
         .. LoadingPanel.Art,
     ];
 

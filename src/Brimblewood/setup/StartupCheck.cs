@@ -38,6 +38,7 @@ public static class StartupCheck
         "ui/panel_cream.png", "ui/panel_wood.png", "ui/tab.png", "ui/item_slot.png", "ui/hand.png",
         "ui/icon_room.png", "ui/icon_floor.png", "ui/icon_wall.png", "ui/icon_border.png",
         "ui/bin_closed.png", "ui/bin_open.png",
+        .. HistoryButtons.Art,
         "ui/control_panel.png", "ui/control_grow.png", "ui/control_shrink.png", "ui/control_mirror.png",
         "ui/control_delete.png", "ui/control_sound.png", "ui/control_close.png",
         "particles/star.png", "particles/heart.png", "particles/sparkle.png", "particles/bubble.png",

@@ -36,6 +36,16 @@ public sealed class TrackedList<T> : IList<T>, IReadOnlyList<T>
 
     public bool IsReadOnly => false;
 
+    /// <summary>
+    /// Puts back the two stored numbers the list had at another moment, so an
+    /// undone change leaves the record file with the bytes it had before it.
+    /// </summary>
+    internal void PutCounters(int capacity, int version)
+    {
+        Capacity = Math.Max(capacity, _items.Count);
+        Version = version;
+    }
+
     public T this[int index]
     {
         get => _items[index];

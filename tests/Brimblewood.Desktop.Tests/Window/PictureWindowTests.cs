@@ -51,9 +51,12 @@ public class PictureWindowTests
         var stored = PngCodec.Decode(File.ReadAllBytes(Path.Combine(temp.File("photo"), "TempImages", "Bedroom.png")), "Bedroom");
         Assert.Equal((1920, 1080), (stored.Width, stored.Height));
 
-        // Where no control lies, every pixel is the screen's; where the back button was, the picture shows the wall.
-        Assert.Equal(0, DifferingPixels(screen, stored, x0: 0, y0: 160, x1: 1500, y1: 1080));
+        // Where no control lies (below the back and camera buttons, and the undo and redo buttons under them), every pixel
+        // is the screen's; where the back button and the undo and redo buttons were, the picture shows the wall.
+        Assert.Equal(0, DifferingPixels(screen, stored, x0: 330, y0: 160, x1: 1500, y1: 1080));
+        Assert.Equal(0, DifferingPixels(screen, stored, x0: 0, y0: 330, x1: 330, y1: 1080));
         Assert.True(DifferingPixels(screen, stored, x0: 40, y0: 40, x1: 140, y1: 140) > 2000, "the back button is in the picture");
+        Assert.True(DifferingPixels(screen, stored, x0: 40, y0: 200, x1: 300, y1: 300) > 4000, "the undo and redo buttons are in the picture");
         Assert.Equal(0, CountNear(stored, (168, 216, 240), x0: 40, y0: 40, x1: 140, y1: 140));
         Assert.True(CountNear(screen, (168, 216, 240), x0: 40, y0: 40, x1: 140, y1: 140) > 1000, "the back button's blue is on the screen");
     }
