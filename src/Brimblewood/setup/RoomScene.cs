@@ -53,6 +53,8 @@ internal static class RoomScene
         CreateBin(world, assets);
 
         var canvas = Ui.Canvas(world, "room canvas");
+        canvas.AddComponent<ItemHover>();
+        canvas.AddComponent<SelectionMarks>();
         var tabs = new List<ToolTabLayout.TabLayout>();
         var position = 1;
         foreach (var category in room.Categories)
