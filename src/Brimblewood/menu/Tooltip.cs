@@ -1,0 +1,92 @@
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Input;
+using Brimblewood.Engine.Widgets;
+
+namespace Brimblewood.Menu;
+
+/// <summary>
+/// The short name an icon-only button shows once the mouse has rested on it
+/// for <see cref="DelaySeconds"/>: "Grow", "Take a picture". A button gets one
+/// with <see cref="Add"/>. The name goes when the mouse moves off the button,
+/// when the button is pressed (and stays away until the mouse has left it),
+/// and on Escape; fingers never bring it, as they never hover. It is drawn by
+/// <see cref="TooltipBubble"/>, one a screen.
+/// </summary>
+public sealed class Tooltip : Component
+{
+    /// <summary>Real seconds of rest before the name shows: long enough not to flicker past while the mouse travels.</summary>
+    public const float DelaySeconds = 0.6f;
+
+    public string Text = string.Empty;
+
+    /// <summary>Pressed, or sent away with Escape, since the mouse came onto the button.</summary>
+    [NotCopied]
+    private bool _dismissed;
+
+    /// <summary>Gives the button its short name.</summary>
+    public static Tooltip Add(Button button, string text)
+    {
+        var tooltip = button.Object.AddComponent<Tooltip>();
+        tooltip.Text = text;
+        return tooltip;
+    }
+
+    /// <summary>The tooltip on the screen now, or nothing.</summary>
+    public static Tooltip? Shown(World world) => TooltipBubble.ShownFor(world);
+
+    /// <summary>Sends the tooltip on the screen away until the mouse leaves its button; false when none shows.</summary>
+    public static bool CloseShown(World world)
+    {
+        if (Shown(world) is not { } shown)
+        {
+            return false;
+        }
+
+        shown.Dismiss();
+        return true;
+    }
+
+    public void Dismiss()
+    {
+        _dismissed = true;
+        TooltipBubble.Hide(this);
+    }
+
+    protected override void OnTick()
+    {
+        var widgets = World.Widgets;
+        if (widgets.ButtonUnderMouse?.Object != Object)
+        {
+            _dismissed = false;
+            TooltipBubble.Hide(this);
+            return;
+        }
+
+        var input = World.Input;
+        if (input.GetMouseButton(0) || input.GetMouseButton(1))
+        {
+            Dismiss();
+        }
+
+        CloseOnEscape();
+        if (!_dismissed && widgets.SecondsOverButton >= DelaySeconds)
+        {
+            TooltipBubble.Show(this);
+        }
+    }
+
+    /// <summary>Escape sends a showing name away first, before anything under it; it counts when the key is let go.</summary>
+    private void CloseOnEscape()
+    {
+        if (World.Input.GetKeyUp(Key.Escape) && Shown(World) == this)
+        {
+            Dismiss();
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        _dismissed = false;
+        TooltipBubble.Hide(this);
+    }
+}

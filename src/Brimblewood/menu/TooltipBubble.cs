@@ -1,0 +1,109 @@
+using System.Numerics;
+using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Rendering;
+using Brimblewood.Engine.Widgets;
+
+namespace Brimblewood.Menu;
+
+/// <summary>
+/// Draws the one tooltip of a screen: its name in cream on a soft ink plate,
+/// on a layer over everything, just above its button (below it when there is
+/// no room above) and kept inside the screen. It never takes a press. Made on
+/// the first tooltip a screen shows, and gone with the screen.
+/// </summary>
+public static class TooltipBubble
+{
+    /// <summary>Above every other layer of the game's screens.</summary>
+    public const int SortOrder = 100;
+
+    public const float FontSize = 28, Padding = 18, Height = 48, Space = 10, Margin = 8;
+
+    /// <summary>The average advance of the game's font, in its size: the plate is sized from it, as the engine does not measure text.</summary>
+    public const float CharacterWidth = 0.56f;
+
+    public static readonly Color Plate = Color.FromHex("#5B4036") with { A = 0.94f };
+
+    public static readonly Color Ink = Color.FromHex("#FFF8EC");
+
+    private static readonly WorldLocal<Shown?> s_shown = new();
+
+    public static Tooltip? ShownFor(World world) =>
+        s_shown.Value is { Root.IsAlive: true, Root.ActiveInHierarchy: true, For: { IsAlive: true } tooltip } ? tooltip : null;
+
+    public static void Show(Tooltip tooltip)
+    {
+        var world = tooltip.World;
+        if (tooltip.GetComponent<WidgetRect>() is not { } button)
+        {
+            return;
+        }
+
+        var shown = s_shown.Value is { Root.IsAlive: true } kept ? kept : s_shown.Value = Create(world);
+        shown.For = tooltip;
+        shown.Label.Text = tooltip.Text;
+        Place(shown.Rect, button.ScreenBounds, tooltip.Text, world.Screen);
+        shown.Root.SetActive(true);
+    }
+
+    /// <summary>Takes the name away, if it is this tooltip's.</summary>
+    public static void Hide(Tooltip tooltip)
+    {
+        if (s_shown.Value is { Root.IsAlive: true } shown && shown.For == tooltip)
+        {
+            shown.For = null;
+            shown.Root.SetActive(false);
+        }
+    }
+
+    /// <summary>Above the button, centred on it, or below it near the top of the screen; inside the screen either way.</summary>
+    private static void Place(WidgetRect plate, LayoutRect button, string text, Screen screen)
+    {
+        var scale = Canvas.ScaleFor(screen.Width, screen.Height);
+        var width = text.Length * FontSize * CharacterWidth + 2 * Padding;
+        var screenSize = new Vector2(screen.Width, screen.Height) / scale;
+        var x = button.Center.X / scale - width / 2;
+        var y = button.YMax / scale + Space;
+        if (y + Height > screenSize.Y - Margin)
+        {
+            y = button.Y / scale - Space - Height;
+        }
+
+        plate.AnchoredPosition = new Vector2(
+            Math.Clamp(x, Margin, Math.Max(Margin, screenSize.X - width - Margin)),
+            Math.Clamp(y, Margin, Math.Max(Margin, screenSize.Y - Height - Margin)));
+        plate.Size = new Vector2(width, Height);
+    }
+
+    private static Shown Create(World world)
+    {
+        var root = world.CreateObject("tooltip");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var plate = world.CreateObject("plate", root);
+        var rect = plate.AddComponent<WidgetRect>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        var image = plate.AddComponent<Image>();
+        image.Color = Plate;
+        image.RaycastTarget = false;
+        var edge = plate.AddComponent<Outline>();
+        edge.EffectColor = Plate with { A = 0.35f };
+        edge.Distance = new Vector2(3, 3);
+        var text = world.CreateObject("name", plate);
+        text.AddComponent<WidgetRect>().FillParent();
+        var label = text.AddComponent<TextLabel>();
+        label.FontSize = FontSize;
+        label.Color = Ink;
+        label.Wrap = false;
+        return new Shown(root, rect, label);
+    }
+
+    private sealed class Shown(SceneObject root, WidgetRect rect, TextLabel label)
+    {
+        public SceneObject Root { get; } = root;
+
+        public WidgetRect Rect { get; } = rect;
+
+        public TextLabel Label { get; } = label;
+
+        public Tooltip? For { get; set; }
+    }
+}
