@@ -14,7 +14,7 @@ namespace Brimblewood.Engine.Widgets;
 /// </summary>
 internal sealed class ButtonHover
 {
-    private float _enteredAt;
+    private double _enteredAt;
 
     public Button? UnderMouse { get; private set; }
 
@@ -29,7 +29,7 @@ internal sealed class ButtonHover
     public void Update(World world)
     {
         var input = world.Input;
-        var now = world.Time.RealTime;
+        var now = world.Time.RealTimeExact;
         var under = input.MouseInUse ? ButtonAt(world.Widgets, new Vector2(input.MousePosition.X, input.MousePosition.Y)) : null;
         if (under != UnderMouse)
         {
@@ -37,7 +37,7 @@ internal sealed class ButtonHover
             _enteredAt = now;
         }
 
-        Seconds = under is null ? 0 : now - _enteredAt;
+        Seconds = under is null ? 0 : (float)(now - _enteredAt);
         var hovered = input.GetMouseButton(0) ? null : under;
         if (hovered != Hovered)
         {

@@ -1,5 +1,6 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Input;
+using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
 
 namespace Brimblewood.Menu;
@@ -10,7 +11,8 @@ namespace Brimblewood.Menu;
 /// with <see cref="Add"/>. The name goes when the mouse moves off the button,
 /// when the button is pressed (and stays away until the mouse has left it),
 /// and on Escape; fingers never bring it, as they never hover. It is drawn by
-/// <see cref="TooltipBubble"/>, one a screen.
+/// <see cref="TooltipBubble"/>, one a screen, on the tag picture the scene
+/// setup gives it (a plain tag without one).
 /// </summary>
 public sealed class Tooltip : Component
 {
@@ -19,15 +21,19 @@ public sealed class Tooltip : Component
 
     public string Text = string.Empty;
 
+    /// <summary>The tag the name is written on: a nine-sliced panel picture.</summary>
+    public Sprite? Plate;
+
     /// <summary>Pressed, or sent away with Escape, since the mouse came onto the button.</summary>
     [NotCopied]
     private bool _dismissed;
 
-    /// <summary>Gives the button its short name.</summary>
-    public static Tooltip Add(Button button, string text)
+    /// <summary>Gives the button its short name, written on the plate.</summary>
+    public static Tooltip Add(Button button, string text, Sprite? plate)
     {
         var tooltip = button.Object.AddComponent<Tooltip>();
         tooltip.Text = text;
+        tooltip.Plate = plate;
         return tooltip;
     }
 

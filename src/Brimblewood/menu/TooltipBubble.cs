@@ -6,8 +6,8 @@ using Brimblewood.Engine.Widgets;
 namespace Brimblewood.Menu;
 
 /// <summary>
-/// Draws the one tooltip of a screen: its name in cream on a soft ink plate,
-/// on a layer over everything, just above its button (below it when there is
+/// Draws the one tooltip of a screen: its name in ink on a small cream tag
+/// (the tooltip's plate, like the room names' tags), on a layer over everything, just above its button (below it when there is
 /// no room above) and kept inside the screen. It never takes a press. Made on
 /// the first tooltip a screen shows, and gone with the screen.
 /// </summary>
@@ -16,14 +16,15 @@ public static class TooltipBubble
     /// <summary>Above every other layer of the game's screens.</summary>
     public const int SortOrder = 100;
 
-    public const float FontSize = 28, Padding = 18, Height = 48, Space = 10, Margin = 8;
+    public const float FontSize = 28, Padding = 30, Height = 64, Space = 12, Margin = 8;
 
     /// <summary>The average advance of the game's font, in its size: the plate is sized from it, as the engine does not measure text.</summary>
     public const float CharacterWidth = 0.56f;
 
-    public static readonly Color Plate = Color.FromHex("#5B4036") with { A = 0.94f };
+    /// <summary>The fill of a tag without a picture: the cream of the game's panels.</summary>
+    public static readonly Color PlainTag = Color.FromHex("#FFF4E0");
 
-    public static readonly Color Ink = Color.FromHex("#FFF8EC");
+    public static readonly Color Ink = Color.FromHex("#5B4036");
 
     private static readonly WorldLocal<Shown?> s_shown = new();
 
@@ -41,6 +42,8 @@ public static class TooltipBubble
         var shown = s_shown.Value is { Root.IsAlive: true } kept ? kept : s_shown.Value = Create(world);
         shown.For = tooltip;
         shown.Label.Text = tooltip.Text;
+        shown.Plate.Sprite = tooltip.Plate;
+        shown.Plate.Color = tooltip.Plate is null ? PlainTag : Color.White;
         Place(shown.Rect, button.ScreenBounds, tooltip.Text, world.Screen);
         shown.Root.SetActive(true);
     }
@@ -82,25 +85,23 @@ public static class TooltipBubble
         var rect = plate.AddComponent<WidgetRect>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
         var image = plate.AddComponent<Image>();
-        image.Color = Plate;
         image.RaycastTarget = false;
-        var edge = plate.AddComponent<Outline>();
-        edge.EffectColor = Plate with { A = 0.35f };
-        edge.Distance = new Vector2(3, 3);
         var text = world.CreateObject("name", plate);
         text.AddComponent<WidgetRect>().FillParent();
         var label = text.AddComponent<TextLabel>();
         label.FontSize = FontSize;
         label.Color = Ink;
         label.Wrap = false;
-        return new Shown(root, rect, label);
+        return new Shown(root, rect, image, label);
     }
 
-    private sealed class Shown(SceneObject root, WidgetRect rect, TextLabel label)
+    private sealed class Shown(SceneObject root, WidgetRect rect, Image plate, TextLabel label)
     {
         public SceneObject Root { get; } = root;
 
         public WidgetRect Rect { get; } = rect;
+
+        public Image Plate { get; } = plate;
 
         public TextLabel Label { get; } = label;
 

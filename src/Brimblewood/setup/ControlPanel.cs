@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
-using Brimblewood.Menu;
 using Brimblewood.Room;
 
 namespace Brimblewood.Setup;
@@ -33,7 +32,7 @@ internal static class ControlPanel
         {
             var (name, picture, tip) = buttons[i];
             var button = Ui.Button(tray, name, assets.Sprite($"ui/{picture}.png"), 85 + i * 130, 75, new Vector2(110, 110));
-            Tooltip.Add(button, tip);
+            Tooltips.Add(button, assets, tip);
             switch (name)
             {
                 case "grow":

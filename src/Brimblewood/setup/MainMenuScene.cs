@@ -56,26 +56,26 @@ internal static class MainMenuScene
 
         var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
         var play = PushButton(canvas, assets, "play", "ui/button_play.png", 960, 600);
-        Tooltip.Add(play, "Play");
+        Tooltips.Add(play, assets, "Play");
         Ui.Bind(play.OnClick, buttons, nameof(MainMenuButtons.ReportEvent));
         Ui.Bind(play.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
         Breathe(play.Object, 0.93f, 0.6f, 0.8f);
 
         // The menu swaps the sound button's picture itself, so it has no pressed look of its own.
         var sound = PushButton(canvas, assets, "sound", "ui/button_sound_on.png", 75, 995, 110, pressedLook: false);
-        Tooltip.Add(sound, "Sound on/off");
+        Tooltips.Add(sound, assets, "Sound on/off");
         Ui.Bind(sound.OnClick, menu, nameof(MainMenu.AudioChange));
         menu.SoundButton = sound.GetComponent<Image>();
         menu.AudioMute = [assets.Sprite("ui/button_sound_off.png"), assets.Sprite("ui/button_sound_on.png")];
 
         var rate = PushButton(canvas, assets, "rate us", "ui/button_rate.png", 190, 995, 110);
-        Tooltip.Add(rate, "Rate us");
+        Tooltips.Add(rate, assets, "Rate us");
         Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.RateUsLink));
         var more = PushButton(canvas, assets, "more games", "ui/button_more_games.png", 305, 995, 110);
-        Tooltip.Add(more, "More games");
+        Tooltips.Add(more, assets, "More games");
         Ui.Bind(more.OnClick, buttons, nameof(MainMenuButtons.MoreGames));
         var privacy = PushButton(canvas, assets, "privacy", "ui/button_privacy.png", 1860, 1020, 80);
-        Tooltip.Add(privacy, "Privacy policy");
+        Tooltips.Add(privacy, assets, "Privacy policy");
         Ui.Bind(privacy.OnClick, buttons, nameof(MainMenuButtons.PrivacyPolicyLink));
         privacy.Object.SetActive(false);
 
@@ -236,7 +236,7 @@ internal static class MainMenuScene
 
             if (choice.Tip is { } tip)
             {
-                Tooltip.Add(button, tip);
+                Tooltips.Add(button, assets, tip);
             }
 
             if (choice.Caption is { } caption)

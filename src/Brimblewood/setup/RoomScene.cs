@@ -79,7 +79,7 @@ internal static class RoomScene
         PicturePreview.Create(world, assets, scene, canvas.GetComponent<Engine.Widgets.Canvas>()!, store);
         store.NotSavedNotice = NoticeTag.Create(canvas, assets, "room not saved", RoomNotSavedText);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
-        Menu.Tooltip.Add(back, "Back");
+        Tooltips.Add(back, assets, "Back");
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
     }
