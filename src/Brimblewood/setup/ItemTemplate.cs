@@ -34,7 +34,7 @@ internal static class ItemTemplate
         glow.Enabled = false;
         // The same outline, faint, for the mouse resting on the item (ItemHover); as wide, so the host reuses its picture.
         var hover = template.AddComponent<SpriteGlow>();
-        hover.Color = Color.FromHex("#FFF4A8") with { A = 0.45f };
+        hover.Color = Color.FromHex("#FFF4A8") with { A = 0.7f };
         hover.Width = glow.Width;
         hover.Enabled = false;
         var sound = template.AddComponent<AudioSource>();
