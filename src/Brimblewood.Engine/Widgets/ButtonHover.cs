@@ -5,10 +5,10 @@ namespace Brimblewood.Engine.Widgets;
 
 /// <summary>
 /// Which button the mouse rests on, worked out once a frame after the widget
-/// events: the nearest interactable <see cref="Button"/> at or above the
-/// topmost widget under the mouse, while the mouse (not a finger) is in use.
-/// A finger never hovers: it is either down or nowhere. With the left button up
-/// that button is hovered and drawn lifted a little (<see cref="WidgetSystem.HoverLiftScale"/>),
+/// events: the nearest <see cref="Button"/> at or above the topmost widget
+/// under the mouse, while the mouse (not a finger) is in use. A finger never
+/// hovers: it is either down or nowhere. With the left button up a button that
+/// can be pressed is hovered and drawn lifted a little (<see cref="WidgetSystem.HoverLiftScale"/>),
 /// easing in over <see cref="WidgetSystem.HoverLiftSeconds"/> of real time, so
 /// the player sees it can be pressed.
 /// </summary>
@@ -38,7 +38,7 @@ internal sealed class ButtonHover
         }
 
         Seconds = under is null ? 0 : (float)(now - _enteredAt);
-        var hovered = input.GetMouseButton(0) ? null : under;
+        var hovered = input.GetMouseButton(0) || under is not { Interactable: true } ? null : under;
         if (hovered != Hovered)
         {
             Hovered = hovered;
@@ -65,7 +65,7 @@ internal sealed class ButtonHover
     {
         for (var obj = system.TopmostAt(point)?.Object; obj is not null; obj = obj.Parent)
         {
-            if (obj.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } button)
+            if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
             {
                 return button;
             }

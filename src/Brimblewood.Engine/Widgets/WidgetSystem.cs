@@ -34,12 +34,13 @@ public sealed class WidgetSystem : FrameSystem
         : base(world) => _pointers = new PointerDispatcher(this);
 
     /// <summary>
-    /// The interactable button the mouse is over, held or not, while the mouse
+    /// The button the mouse is over, held or not, and whether or not it can be
+    /// pressed just now (a greyed one still tells its name), while the mouse
     /// (not a finger) is in use; found after this frame's widget events.
     /// </summary>
     public Button? ButtonUnderMouse => _hover.UnderMouse;
 
-    /// <summary>The button the mouse rests on with its left button up: it is drawn a little lifted.</summary>
+    /// <summary>The button the mouse rests on with its left button up, if it can be pressed: it is drawn a little lifted.</summary>
     public Button? HoveredButton => _hover.Hovered;
 
     /// <summary>Real seconds the mouse has been over <see cref="ButtonUnderMouse"/>; 0 while over none.</summary>

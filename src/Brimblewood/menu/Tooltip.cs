@@ -10,7 +10,8 @@ namespace Brimblewood.Menu;
 /// for <see cref="DelaySeconds"/>: "Grow", "Take a picture". A button gets one
 /// with <see cref="Add"/>. The name goes when the mouse moves off the button,
 /// when the button is pressed (and stays away until the mouse has left it),
-/// and on Escape; fingers never bring it, as they never hover. It is drawn by
+/// and on Escape; fingers never bring it, as they never hover. A greyed
+/// button tells its name too: the player learns what it will do. It is drawn by
 /// <see cref="TooltipBubble"/>, one a screen, on the tag picture the scene
 /// setup gives it (a plain tag without one).
 /// </summary>

@@ -30,10 +30,10 @@ public class ButtonHoverTests
     [InlineData(Pointer.MouseResting, 75f, "button", "button")]
     [InlineData(Pointer.MouseHeld, 100f, "button", null)]
     [InlineData(Pointer.FingerResting, 100f, null, null)]
-    [InlineData(Pointer.MouseResting, 400f, null, null)]
+    [InlineData(Pointer.MouseResting, 400f, "greyed", null)]
     [InlineData(Pointer.MouseResting, 700f, null, null)]
     [InlineData(Pointer.MouseResting, 1000f, null, null)]
-    public void Only_the_mouse_hovers_and_only_a_button_that_can_be_pressed(Pointer pointer, float x, string? under, string? hovered)
+    public void Only_the_mouse_hovers_and_only_a_button_that_can_be_pressed_is_lifted(Pointer pointer, float x, string? under, string? hovered)
     {
         var (host, _, _) = Screen();
         var at = new Vector2(x, 50);

@@ -98,6 +98,18 @@ public class TooltipTests
     }
 
     [Fact]
+    public void A_greyed_button_still_tells_its_name_but_is_not_lifted()
+    {
+        var host = Kitchen();
+        host.World.Objects.First(o => o.Name == "camera").GetComponent<Button>()!.Interactable = false;
+        host.PointerMove(Centre(host, "camera"));
+        host.Step(DelayFrames);
+
+        Assert.Equal("Take a picture", Shown(host));
+        Assert.Null(host.World.Widgets.HoveredButton);
+    }
+
+    [Fact]
     public void A_finger_resting_on_a_button_never_brings_its_name()
     {
         var host = Kitchen();
