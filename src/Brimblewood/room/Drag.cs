@@ -224,11 +224,12 @@ public sealed partial class Drag : Component
         var pointer = Pointer;
         var w = camera!.ScreenToWorld(new Vector3(pointer, 0));
         var target = new Vector3(w.X, w.Y, HeldDepth);
-        if (Vector2.Distance(InitialMousePosition, pointer) > DragThresholdPixels && _mouseGrab is { } grab)
+        var pastThreshold = Vector2.Distance(InitialMousePosition, pointer) > DragThresholdPixels;
+        if (pastThreshold && _mouseGrab is { } grab)
         {
             Transform.Position = target + new Vector3(grab, 0);
         }
-        else if (Vector2.Distance(InitialMousePosition, pointer) > DragThresholdPixels)
+        else if (pastThreshold)
         {
             var p = Transform.Position;
             var d = p.Y >= 3.5f ? Vector3.UnitY : -Vector3.UnitY;
