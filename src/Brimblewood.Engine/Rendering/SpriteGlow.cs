@@ -6,7 +6,9 @@ namespace Brimblewood.Engine.Rendering;
 /// The soft outline around an item the player is holding. It belongs with a
 /// <see cref="SpriteRenderer"/> on the same object; the game switches it on and
 /// off through <see cref="Component.Enabled"/>, and the host draws it just
-/// behind that renderer's sprite, following the sprite's shape.
+/// behind that renderer's sprite, following the sprite's shape. An object may
+/// carry more than one (a strong one while held, a faint one while the mouse
+/// hovers): of those switched on, the first in component order is drawn.
 /// </summary>
 public sealed class SpriteGlow : Component
 {
@@ -22,15 +24,21 @@ public sealed class SpriteGlow : Component
     protected internal override void OnActivate()
     {
         IsOn = true;
-        GetComponent<SpriteRenderer>()?.AttachGlow(this);
+        RenderersFindGlow();
     }
 
     protected internal override void OnDeactivate()
     {
         IsOn = false;
-        foreach (var renderer in Object.GetComponents<SpriteRenderer>())
+        RenderersFindGlow();
+    }
+
+    private void RenderersFindGlow()
+    {
+        var components = Object.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            renderer.DetachGlow(this);
+            (components[i] as SpriteRenderer)?.FindGlow();
         }
     }
 }

@@ -33,7 +33,10 @@ public sealed class SpriteRenderer : Component, ITintable
         set => Tint = value;
     }
 
-    /// <summary>The glow switched on for this renderer's object, drawn just behind the sprite; nothing when there is none.</summary>
+    /// <summary>
+    /// The glow drawn just behind the sprite: of the object's glows switched on,
+    /// the first in component order; nothing when none is on.
+    /// </summary>
     public SpriteGlow? Glow => _glow is { IsOn: true } ? _glow : null;
 
     /// <summary>
@@ -118,30 +121,24 @@ public sealed class SpriteRenderer : Component, ITintable
         corners[3] = Project(new Vector3(left, top, 0), matrix);
     }
 
-    internal void AttachGlow(SpriteGlow glow) => _glow = glow;
-
-    internal void DetachGlow(SpriteGlow glow)
+    /// <summary>Looks the glow to draw up again; a glow calls it when it goes on or off, which is rare, so drawing only reads the answer.</summary>
+    internal void FindGlow()
     {
-        if (_glow == glow)
+        _glow = null;
+        var components = Object.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            _glow = null;
+            if (components[i] is SpriteGlow { IsOn: true } glow)
+            {
+                _glow = glow;
+                return;
+            }
         }
     }
 
     protected internal override void OnActivate()
     {
-        if (_glow is not { IsOn: true })
-        {
-            foreach (var glow in Object.GetComponents<SpriteGlow>())
-            {
-                if (glow.IsOn)
-                {
-                    _glow = glow;
-                    break;
-                }
-            }
-        }
-
+        FindGlow();
         World.GetSystem<SpriteDrawList>().Add(this);
     }
 

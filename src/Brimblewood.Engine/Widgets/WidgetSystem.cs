@@ -15,15 +15,36 @@ public sealed class WidgetSystem : FrameSystem
 {
     public const int DefaultDragThreshold = 10;
 
+    /// <summary>How much larger the hovered button is drawn, about its centre, once lifted.</summary>
+    public const float HoverLiftScale = 1.06f;
+
+    /// <summary>Real seconds the lift takes to ease in.</summary>
+    public const float HoverLiftSeconds = 0.08f;
+
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _sorted = [];
     private readonly List<int> _pathA = [];
     private readonly List<int> _pathB = [];
     private readonly PointerDispatcher _pointers;
+    private readonly ButtonHover _hover = new();
+    private readonly List<WidgetHit> _topmost = [];
     private int _dragThreshold = DefaultDragThreshold;
 
     public WidgetSystem(World world)
         : base(world) => _pointers = new PointerDispatcher(this);
+
+    /// <summary>
+    /// The button the mouse is over, held or not, and whether or not it can be
+    /// pressed just now (a greyed one still tells its name), while the mouse
+    /// (not a finger) is in use; found after this frame's widget events.
+    /// </summary>
+    public Button? ButtonUnderMouse => _hover.UnderMouse;
+
+    /// <summary>The button the mouse rests on with its left button up, if it can be pressed: it is drawn a little lifted.</summary>
+    public Button? HoveredButton => _hover.Hovered;
+
+    /// <summary>Real seconds the mouse has been over <see cref="ButtonUnderMouse"/>; 0 while over none.</summary>
+    public float SecondsOverButton => _hover.Seconds;
 
     /// <summary>
     /// Widgets lie over the scene, so they see the pointer before the colliders
@@ -78,10 +99,22 @@ public sealed class WidgetSystem : FrameSystem
     public void CollectDrawList(List<WidgetDrawItem> items)
     {
         items.Clear();
-        WidgetTree.CollectDraw(Sorted(), items);
+        WidgetTree.CollectDraw(Sorted(), items, _hover);
     }
 
-    protected internal override void PointerEvents() => _pointers.Run(World.Input);
+    protected internal override void PointerEvents()
+    {
+        _pointers.Run(World.Input);
+        _hover.Update(World);
+    }
+
+    /// <summary>The topmost ray-cast target under the point, or nothing.</summary>
+    internal Widget? TopmostAt(Vector2 screenPoint)
+    {
+        _topmost.Clear();
+        WidgetTree.Raycast(Sorted(), screenPoint, _topmost, firstOnly: true);
+        return _topmost.Count > 0 ? _topmost[0].Widget : null;
+    }
 
     internal void AddCanvas(Canvas canvas)
     {

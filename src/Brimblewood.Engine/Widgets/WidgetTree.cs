@@ -37,14 +37,15 @@ internal static class WidgetTree
         return found;
     }
 
-    public static void CollectDraw(IReadOnlyList<Canvas> canvasesBottomFirst, List<WidgetDrawItem> items)
+    /// <summary>Adds the widgets to draw, bottom first; the hovered button and everything on it come lifted (<see cref="ButtonHover"/>).</summary>
+    public static void CollectDraw(IReadOnlyList<Canvas> canvasesBottomFirst, List<WidgetDrawItem> items, ButtonHover hover)
     {
         for (var i = 0; i < canvasesBottomFirst.Count; i++)
         {
             var canvas = canvasesBottomFirst[i];
             if (canvas.IsActiveAndEnabled)
             {
-                DrawNode(canvas.Object, Look(canvas.Object), WidgetLayout.CanvasRoot(canvas.World.Screen), null, canvas, items);
+                DrawNode(canvas.Object, Look(canvas.Object), WidgetLayout.CanvasRoot(canvas.World.Screen), null, canvas, items, hover);
             }
         }
     }
@@ -103,9 +104,10 @@ internal static class WidgetTree
         return found;
     }
 
-    private static void DrawNode(SceneObject obj, Looked look, in WidgetPlacement placement, LayoutRect? clip, Canvas canvas,
-        List<WidgetDrawItem> items)
+    private static void DrawNode(SceneObject obj, Looked look, in WidgetPlacement laidOut, LayoutRect? clip, Canvas canvas,
+        List<WidgetDrawItem> items, ButtonHover hover)
     {
+        var placement = hover.Lifted(obj, laidOut);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -128,7 +130,7 @@ internal static class WidgetTree
             var childLook = Look(child);
             if (!childLook.IsCanvas)
             {
-                DrawNode(child, childLook, WidgetLayout.Child(child, childLook.Rect, placement), childClip, canvas, items);
+                DrawNode(child, childLook, WidgetLayout.Child(child, childLook.Rect, placement), childClip, canvas, items, hover);
             }
         }
     }

@@ -21,12 +21,17 @@ public delegate void ButtonHandlerDelegate(SpriteButton source);
 /// sound, sends its message with its number to the target, and raises its
 /// events. Presses over a widget or on a button hidden behind another collider
 /// are ignored, and so is a release over a widget. One press at a time, which
-/// follows the finger that made it.
+/// follows the finger that made it. The mouse resting on it (not pressing)
+/// lifts it a little, <see cref="HoverScale"/>, so the player sees it can be
+/// pressed; a press starts from its rest size.
 /// </summary>
 public sealed class SpriteButton : Component
 {
     private const float PressRayLength = 1e8f;
     private const float InFrontMargin = 0.01f;
+
+    /// <summary>The size, against its rest size, of a button the mouse rests on.</summary>
+    public const float HoverScale = 1.04f;
 
     /// <summary>Turns pointer positions into rays; found at start when not set.</summary>
     public Camera? viewCamera;
@@ -74,6 +79,10 @@ public sealed class SpriteButton : Component
 
     [NotCopied]
     private bool _reportedNoCamera;
+
+    /// <summary>The rest size while the mouse rests on the button and lifts it; null otherwise.</summary>
+    [NotCopied]
+    private Vector3? _restScale;
 
     /// <summary>On release, after <see cref="ButtonUpEvent"/>.</summary>
     [field: NotCopied]
@@ -249,10 +258,19 @@ public sealed class SpriteButton : Component
 
     protected override void OnActivate() => buttonDown = false;
 
-    /// <summary>Looks for a press that begins on the button: touches first, then the mouse.</summary>
+    protected override void OnDeactivate() => Lift(false);
+
+    /// <summary>Looks for a press that begins on the button: touches first, then the mouse. Between presses, lifts it under the resting mouse.</summary>
     protected override void OnTick()
     {
-        if (buttonDown || IsPointerOverUIObject(World))
+        if (buttonDown)
+        {
+            return;
+        }
+
+        var overWidget = IsPointerOverUIObject(World);
+        Lift(!overWidget && MouseRestsOn());
+        if (overWidget)
         {
             return;
         }
@@ -264,6 +282,7 @@ public sealed class SpriteButton : Component
             {
                 if (touch.Phase == TouchPhase.Began && IsFrontmostHit(touch.Position))
                 {
+                    Lift(false);
                     StartRoutine(coHandleButtonPress(touch.FingerId));
                     return;
                 }
@@ -275,12 +294,35 @@ public sealed class SpriteButton : Component
             var mouse = input.MousePosition;
             if (IsFrontmostHit(new Vector2(mouse.X, mouse.Y)))
             {
+                Lift(false);
                 StartRoutine(coHandleButtonPress(InputSystem.MouseFingerId));
             }
         }
     }
 
     private static bool IsPointerOverUIObject(World world) => world.Widgets.IsPointerOverWidget();
+
+    private bool MouseRestsOn()
+    {
+        var input = World.Input;
+        var mouse = input.MousePosition;
+        return input.MouseInUse && !input.GetMouseButton(0) && IsFrontmostHit(new Vector2(mouse.X, mouse.Y));
+    }
+
+    private void Lift(bool on)
+    {
+        if (on && _restScale is null)
+        {
+            var rest = Transform.LocalScale;
+            _restScale = rest;
+            Transform.LocalScale = new Vector3(rest.X * HoverScale, rest.Y * HoverScale, rest.Z);
+        }
+        else if (!on && _restScale is { } rest)
+        {
+            _restScale = null;
+            Transform.LocalScale = rest;
+        }
+    }
 
     /// <summary>The ray through the point hits this button, and no collider lies in front of it.</summary>
     private bool IsFrontmostHit(Vector2 screenPoint)

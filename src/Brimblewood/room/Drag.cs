@@ -17,7 +17,8 @@ namespace Brimblewood.Room;
 /// <summary>
 /// A decoration item the player presses, drags and drops. A press brings it to
 /// the front, makes it glow and plays its sound; a drag lifts it 1.2 units above
-/// or below the finger, in front of everything; a release drops it clamped into
+/// or below the finger (the mouse keeps its grab point instead, see
+/// Drag.MouseGrab.cs), in front of everything; a release drops it clamped into
 /// the room at a depth in front of every item touched before (let go over the
 /// controls, it goes back where it was picked up); a double tap opens
 /// its control panel. Dragging it over the bin opens the bin's lid; letting
@@ -165,6 +166,7 @@ public sealed partial class Drag : Component
         var settings = World.Services.Settings;
         RoomSelection.Selected = Object;
         _liftedFrom = Transform.Position;
+        _mouseGrab = MouseGrab();
         Manager.selectedvalue--;
         InitialMousePosition = Pointer;
         var now = World.Time.Time;
@@ -222,7 +224,12 @@ public sealed partial class Drag : Component
         var pointer = Pointer;
         var w = camera!.ScreenToWorld(new Vector3(pointer, 0));
         var target = new Vector3(w.X, w.Y, HeldDepth);
-        if (Vector2.Distance(InitialMousePosition, pointer) > DragThresholdPixels)
+        var pastThreshold = Vector2.Distance(InitialMousePosition, pointer) > DragThresholdPixels;
+        if (pastThreshold && _mouseGrab is { } grab)
+        {
+            Transform.Position = target + new Vector3(grab, 0);
+        }
+        else if (pastThreshold)
         {
             var p = Transform.Position;
             var d = p.Y >= 3.5f ? Vector3.UnitY : -Vector3.UnitY;
@@ -279,6 +286,7 @@ public sealed partial class Drag : Component
     private void Settle()
     {
         _liftedFrom = null;
+        _mouseGrab = null;
         if (GlowEffect is not null)
         {
             GlowEffect.Enabled = false;

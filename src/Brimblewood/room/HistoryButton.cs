@@ -6,7 +6,7 @@ namespace Brimblewood.Room;
 
 /// <summary>
 /// The room's undo or redo button: greyed, and not pressable, while the history
-/// has nothing to undo (or redo). Its short name is what a tooltip shows for it.
+/// has nothing to undo (or redo).
 /// </summary>
 public sealed class HistoryButton : Component
 {
@@ -14,9 +14,6 @@ public sealed class HistoryButton : Component
 
     /// <summary>True for the redo button.</summary>
     public bool Redo;
-
-    /// <summary>The button's short name, for a tooltip: it shows only a picture.</summary>
-    public string ShortName = string.Empty;
 
     protected override void OnTick()
     {

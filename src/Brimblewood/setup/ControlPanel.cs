@@ -24,15 +24,16 @@ internal static class ControlPanel
         var background = tray.AddComponent<Image>();
         background.Sprite = assets.Panel("ui/control_panel.png");
 
-        var buttons = new (string Name, string Picture)[]
+        var buttons = new (string Name, string Picture, string Tip)[]
         {
-            ("grow", "control_grow"), ("shrink", "control_shrink"), ("mirror", "control_mirror"),
-            ("delete", "control_delete"), ("sound", "control_sound"), ("close", "control_close"),
+            ("grow", "control_grow", "Grow"), ("shrink", "control_shrink", "Shrink"), ("mirror", "control_mirror", "Mirror"),
+            ("delete", "control_delete", "Delete"), ("sound", "control_sound", "Sound"), ("close", "control_close", "Close"),
         };
         for (var i = 0; i < buttons.Length; i++)
         {
-            var (name, picture) = buttons[i];
+            var (name, picture, tip) = buttons[i];
             var button = Ui.Button(tray, name, assets.Sprite($"ui/{picture}.png"), 85 + i * 130, 75, new Vector2(110, 110));
+            Tooltips.Add(button, assets, tip);
             switch (name)
             {
                 case "grow":

@@ -22,8 +22,7 @@ internal static class HistoryButtons
     {
         var button = Ui.Button(canvas, name, assets.Sprite($"ui/button_{name}.png"), x, 250);
         Ui.Bind(button.OnClick, history, redo ? nameof(RoomHistory.Redo) : nameof(RoomHistory.Undo));
-        var look = button.Object.AddComponent<HistoryButton>();
-        look.Redo = redo;
-        look.ShortName = shortName;
+        button.Object.AddComponent<HistoryButton>().Redo = redo;
+        Tooltips.Add(button, assets, shortName);
     }
 }

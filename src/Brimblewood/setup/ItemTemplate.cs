@@ -10,7 +10,8 @@ namespace Brimblewood.Setup;
 
 /// <summary>
 /// The template every decoration item of a room is copied from: tag "Player",
-/// its sprite, the glow it shows while held, a pick-up sound, the animator
+/// its sprite, the glow it shows while held and the faint one while the mouse
+/// rests on it, a pick-up sound, the animator
 /// states the bin and the control panel play, and the draggable item itself.
 /// </summary>
 internal static class ItemTemplate
@@ -31,6 +32,11 @@ internal static class ItemTemplate
         glow.Color = Color.FromHex("#FFF4A8");
         glow.Width = 14;
         glow.Enabled = false;
+        // The same outline, faint, for the mouse resting on the item (ItemHover); as wide, so the host reuses its picture.
+        var hover = template.AddComponent<SpriteGlow>();
+        hover.Color = Color.FromHex("#FFF4A8") with { A = 0.7f };
+        hover.Width = glow.Width;
+        hover.Enabled = false;
         var sound = template.AddComponent<AudioSource>();
         sound.Clip = assets.Clip("sounds/pickup.wav");
         sound.Volume = 0.7f;

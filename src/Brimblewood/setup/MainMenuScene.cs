@@ -58,21 +58,26 @@ internal static class MainMenuScene
 
         var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
         var play = PushButton(canvas, assets, "play", "ui/button_play.png", 960, 600);
+        Tooltips.Add(play, assets, "Play");
         Ui.Bind(play.OnClick, buttons, nameof(MainMenuButtons.ReportEvent));
         Ui.Bind(play.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
         Breathe(play.Object, 0.93f, 0.6f, 0.8f);
 
         // The menu swaps the sound button's picture itself, so it has no pressed look of its own.
         var sound = PushButton(canvas, assets, "sound", "ui/button_sound_on.png", 75, 995, 110, pressedLook: false);
+        Tooltips.Add(sound, assets, "Sound on/off");
         Ui.Bind(sound.OnClick, menu, nameof(MainMenu.AudioChange));
         menu.SoundButton = sound.GetComponent<Image>();
         menu.AudioMute = [assets.Sprite("ui/button_sound_off.png"), assets.Sprite("ui/button_sound_on.png")];
 
         var rate = PushButton(canvas, assets, "rate us", "ui/button_rate.png", 190, 995, 110);
+        Tooltips.Add(rate, assets, "Rate us");
         Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.RateUsLink));
         var more = PushButton(canvas, assets, "more games", "ui/button_more_games.png", 305, 995, 110);
+        Tooltips.Add(more, assets, "More games");
         Ui.Bind(more.OnClick, buttons, nameof(MainMenuButtons.MoreGames));
         var privacy = PushButton(canvas, assets, "privacy", "ui/button_privacy.png", 1860, 1020, 80);
+        Tooltips.Add(privacy, assets, "Privacy policy");
         Ui.Bind(privacy.OnClick, buttons, nameof(MainMenuButtons.PrivacyPolicyLink));
         privacy.Object.SetActive(false);
 
@@ -183,8 +188,8 @@ internal static class MainMenuScene
     /// <summary>A line of a prompt's text: its centre's height on the panel, its box and its font size.</summary>
     private sealed record PromptLine(string Text, float Y, float Width, float Height, int FontSize);
 
-    /// <summary>A button of a prompt, the menu-button methods its click calls in order, and the caption under it, if any.</summary>
-    private sealed record PromptChoice(string Name, string Picture, float X, float Y, string[] Calls, string? Caption = null);
+    /// <summary>A button of a prompt, the menu-button methods its click calls in order, and the caption under it or, without one, its short name, if any.</summary>
+    private sealed record PromptChoice(string Name, string Picture, float X, float Y, string[] Calls, string? Caption = null, string? Tip = null);
 
     private static SceneObject CreatePrivacyNotice(SceneObject canvas, GameAssets assets, MainMenuButtons buttons) =>
         Prompt(canvas, assets, buttons, "privacy notice", "ui/privacy_panel.png", 1000, 620,
@@ -197,15 +202,15 @@ internal static class MainMenuScene
         Prompt(canvas, assets, buttons, "rate us prompt", "ui/rate_panel.png", 900, 580,
             new("Do you like Brimblewood?", 310, 780, 60, 46),
             new("A few stars help other families find us!", 375, 780, 50, 32),
-            new("rate", "ui/button_rate.png", 340, 490, [nameof(MainMenuButtons.RateUsLink), nameof(MainMenuButtons.ClosePanel)]),
-            new("later", "ui/button_close.png", 560, 490, [nameof(MainMenuButtons.ClosePanel)]));
+            new("rate", "ui/button_rate.png", 340, 490, [nameof(MainMenuButtons.RateUsLink), nameof(MainMenuButtons.ClosePanel)], Tip: "Rate us"),
+            new("later", "ui/button_close.png", 560, 490, [nameof(MainMenuButtons.ClosePanel)], Tip: "Later"));
 
     private static SceneObject CreateExitPrompt(SceneObject canvas, GameAssets assets, MainMenuButtons buttons) =>
         Prompt(canvas, assets, buttons, "exit prompt", "ui/exit_panel.png", 900, 520,
             new("Leaving already?", 200, 780, 70, 50),
             new("Do you want to close the game?", 290, 780, 60, 34),
-            new("yes", "ui/button_yes.png", 340, 430, [nameof(MainMenuButtons.ExitApplication)]),
-            new("no", "ui/button_no.png", 560, 430, [nameof(MainMenuButtons.ClosePanel)]));
+            new("yes", "ui/button_yes.png", 340, 430, [nameof(MainMenuButtons.ExitApplication)], Tip: "Yes"),
+            new("no", "ui/button_no.png", 560, 430, [nameof(MainMenuButtons.ClosePanel)], Tip: "No"));
 
     /// <summary>A prompt with its title, its text and its choices, each choice's caption under it.</summary>
     private static SceneObject Prompt(
@@ -229,6 +234,11 @@ internal static class MainMenuScene
             foreach (var call in choice.Calls)
             {
                 Ui.Bind(button.OnClick, buttons, call);
+            }
+
+            if (choice.Tip is { } tip)
+            {
+                Tooltips.Add(button, assets, tip);
             }
 
             if (choice.Caption is { } caption)

@@ -39,17 +39,21 @@ internal static class PicturePreview
         pictures.PhotoDialogue = dialog;
 
         var save = Ui.Button(dialog, "save", assets.Sprite("ui/button_save.png"), 760, 950);
+        Tooltips.Add(save, assets, "Save");
         Ui.Bind(save.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(save.OnClick, pictures, nameof(DialogSavePictureManager.StorePhoto));
         var share = Ui.Button(dialog, "share", assets.Sprite("ui/button_share.png"), 960, 950);
+        Tooltips.Add(share, assets, "Share");
         Ui.Bind(share.OnClick, pictures, nameof(DialogSavePictureManager.SavenImage));
         Ui.Bind(share.OnClick, pictures, nameof(DialogSavePictureManager.ShareImageToSocialMedia));
         var close = Ui.Button(dialog, "close", assets.Sprite("ui/button_close.png"), 1160, 950);
+        Tooltips.Add(close, assets, "Close");
         Ui.Bind(close.OnClick, pictures, nameof(DialogSavePictureManager.ClosePreview));
         Ui.EscapeClicks(close, BackKeyLayer.PicturePreview);
         dialog.SetActive(false);
 
         var camera = Ui.Button(roomCanvas.Object, "camera", assets.Sprite("ui/button_camera.png"), 250, 90);
+        Tooltips.Add(camera, assets, "Take a picture");
         Ui.Bind(camera.OnClick, pictures, nameof(DialogSavePictureManager.TakePhoto));
         pictures.NotSavedNotice = NoticeTag.Create(roomCanvas.Object, assets, "picture not saved", NotSavedText);
         return pictures;

@@ -54,6 +54,8 @@ internal static class RoomScene
         CreateBin(world, assets);
 
         var canvas = Ui.Canvas(world, "room canvas");
+        canvas.AddComponent<ItemHover>();
+        canvas.AddComponent<SelectionMarks>();
         var tabs = new List<ToolTabLayout.TabLayout>();
         var position = 1;
         foreach (var category in room.Categories)
@@ -79,6 +81,7 @@ internal static class RoomScene
         store.NotSavedNotice = NoticeTag.Create(canvas, assets, "room not saved", RoomNotSavedText);
         HistoryButtons.Create(world, canvas, assets);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);
+        Tooltips.Add(back, assets, "Back");
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);

@@ -62,6 +62,7 @@ internal static class RoomSelectionScene
         }
 
         var back = MainMenuScene.PushButton(canvas, assets, "back", "ui/button_back.png", 95, 95, 130);
+        Tooltips.Add(back, assets, "Back");
         Ui.Bind(back.OnClick, selection, nameof(LevelSelection.ReportEvent));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.MainMenuIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);
@@ -69,8 +70,10 @@ internal static class RoomSelectionScene
         var pair = Ui.Box(canvas, "sound buttons", 1825, 95, 130, 130);
         var sound = pair.AddComponent<SOUNDBTN>();
         var on = MainMenuScene.PushButton(pair, assets, "sound on", "ui/button_sound_on.png", 65, 65, 130);
+        Tooltips.Add(on, assets, "Sound on/off");
         Ui.Bind(on.OnClick, sound, nameof(SOUNDBTN.SoundOff));
         var off = MainMenuScene.PushButton(pair, assets, "sound off", "ui/button_sound_off.png", 65, 65, 130);
+        Tooltips.Add(off, assets, "Sound on/off");
         Ui.Bind(off.OnClick, sound, nameof(SOUNDBTN.SoundOn));
         sound.soundOnBtn = on.Object;
         sound.soundOffBtn = off.Object;

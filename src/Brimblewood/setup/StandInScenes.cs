@@ -36,6 +36,7 @@ internal static class StandInScenes
         var opener = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true)
             .GetComponent<LoadingPanelOpener>()!;
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 110, 110);
+        Tooltips.Add(back, assets, "Back");
         Ui.Bind(back.OnClick, opener, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);
     }

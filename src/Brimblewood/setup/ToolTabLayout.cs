@@ -116,6 +116,7 @@ internal static class ToolTabLayout
 
         Ui.Label(panel, "title", sub.Name, PanelWidth / 2, 138, PanelWidth - 30, 40, 26, Ui.Ink);
         var fold = Ui.Button(panel, "fold", assets.Sprite("ui/control_close.png"), 4, 1040, new Vector2(56, 56));
+        Tooltips.Add(fold, assets, "Close");
         Ui.Bind(fold.OnClick, closer, nameof(SubPanelCloser.Hide));
 
         var slot = assets.Panel("ui/item_slot.png");
@@ -136,6 +137,7 @@ internal static class ToolTabLayout
     private static SceneObject TabButton(SceneObject parent, string name, GameAssets assets, Sprite icon, float x, float y, float size)
     {
         var button = Ui.Button(parent, name, assets.Panel("ui/tab.png"), x, y, new Vector2(size, size));
+        Tooltips.Add(button, assets, name);
         button.GetComponent<Image>()!.Color = Dimmed;
         var outline = button.Object.AddComponent<Outline>();
         outline.EffectColor = Color.FromHex("#FF8C7A");

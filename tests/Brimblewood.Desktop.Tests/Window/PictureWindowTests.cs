@@ -52,9 +52,12 @@ public class PictureWindowTests
         Assert.Equal((1920, 1080), (stored.Width, stored.Height));
 
         // Where no control lies (below the back and camera buttons, and the undo and redo buttons under them), every pixel
-        // is the screen's; where the back button and the undo and redo buttons were, the picture shows the wall.
-        Assert.Equal(0, DifferingPixels(screen, stored, x0: 330, y0: 160, x1: 1500, y1: 1080));
-        Assert.Equal(0, DifferingPixels(screen, stored, x0: 0, y0: 330, x1: 330, y1: 1080));
+        // is the screen's but the selection brackets around the bed the player moved, which the screen shows and the
+        // picture leaves out; where the back button and the undo and redo buttons were, the picture shows the wall.
+        Assert.Equal(0, DifferingPixels(screen, stored, x0: 330, y0: 160, x1: 1500, y1: 1080, awayFrom: BracketCoral));
+        Assert.Equal(0, DifferingPixels(screen, stored, x0: 0, y0: 330, x1: 330, y1: 1080, awayFrom: BracketCoral));
+        Assert.True(CountNear(screen, BracketCoral, x0: 0, y0: 160, x1: 1500, y1: 1080) > 500, "the selection brackets are on the screen");
+        Assert.Equal(0, CountNear(stored, BracketCoral, x0: 0, y0: 160, x1: 1500, y1: 1080));
         Assert.True(DifferingPixels(screen, stored, x0: 40, y0: 40, x1: 140, y1: 140) > 2000, "the back button is in the picture");
         Assert.True(DifferingPixels(screen, stored, x0: 40, y0: 200, x1: 300, y1: 300) > 4000, "the undo and redo buttons are in the picture");
         Assert.Equal(0, CountNear(stored, (168, 216, 240), x0: 40, y0: 40, x1: 140, y1: 140));
@@ -86,14 +89,18 @@ public class PictureWindowTests
         return count;
     }
 
-    private static int DifferingPixels(Texture a, Texture b, int x0, int y0, int x1, int y1)
+    /// <summary>The selection brackets' coral, which the bedroom's art does not use left of the tool tab.</summary>
+    private static readonly (int, int, int) BracketCoral = (255, 140, 122);
+
+    /// <summary>Pixels that differ, leaving out those within a few pixels of the colour in <paramref name="a"/> (a bracket and its soft edge).</summary>
+    private static int DifferingPixels(Texture a, Texture b, int x0, int y0, int x1, int y1, (int R, int G, int B)? awayFrom = null)
     {
         var count = 0;
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
             {
-                if (Pixel(a, x, y) != Pixel(b, x, y))
+                if (Pixel(a, x, y) != Pixel(b, x, y) && (awayFrom is not { } colour || CountNear(a, colour, Math.Max(0, x - 4), Math.Max(0, y - 4), Math.Min(a.Width, x + 5), Math.Min(a.Height, y + 5)) == 0))
                 {
                     count++;
                 }

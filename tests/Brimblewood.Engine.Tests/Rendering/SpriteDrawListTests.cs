@@ -148,6 +148,37 @@ public class SpriteDrawListTests
         Assert.Null(first.Glow);
     }
 
+    /// <summary>An item with a strong glow while held and a faint one while hovered: the first switched on, in component order, is drawn.</summary>
+    [Theory]
+    [InlineData(false, false, null)]
+    [InlineData(false, true, "faint")]
+    [InlineData(true, false, "strong")]
+    [InlineData(true, true, "strong")]
+    public void Of_two_glows_switched_on_the_first_on_the_object_is_drawn(bool strongOn, bool faintOn, string? drawn)
+    {
+        var host = TestWorld.Start();
+        var item = host.World.CreateObject("item");
+        var renderer = item.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Square();
+        var strong = item.AddComponent<SpriteGlow>();
+        var faint = item.AddComponent<SpriteGlow>();
+        strong.Enabled = faint.Enabled = false;
+
+        // Switched in either order, and switched off again, the answer is the same.
+        faint.Enabled = faintOn;
+        strong.Enabled = strongOn;
+        Assert.Equal(drawn, renderer.Glow is null ? null : renderer.Glow == strong ? "strong" : "faint");
+        strong.Enabled = false;
+        faint.Enabled = false;
+        strong.Enabled = strongOn;
+        faint.Enabled = faintOn;
+        Assert.Equal(drawn, renderer.Glow is null ? null : renderer.Glow == strong ? "strong" : "faint");
+
+        item.SetActive(false);
+        item.SetActive(true);
+        Assert.Equal(drawn, renderer.Glow is null ? null : renderer.Glow == strong ? "strong" : "faint");
+    }
+
     private static Sprite Square() => new("square", Texture.Filled("square", 2, 2, PixelFormat.Rgba32, 255, 255, 255));
 
     private static SceneObject Place(World world, string name, Sprite? sprite, float z)

@@ -220,6 +220,22 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void A_short_name_on_the_screen_is_the_first_thing_escape_sends_away()
+    {
+        var host = TestGame.StartInRoom(new MemoryDataFolder(), GameScenes.Bedroom);
+        host.PointerMove(Find(host, "back").GetComponent<WidgetRect>()!.ScreenBounds.Center);
+        host.Step(60);
+        Assert.Equal("Back", Brimblewood.Menu.Tooltip.Shown(host.World)?.Text);
+
+        Escape(host);
+        Assert.Null(Brimblewood.Menu.Tooltip.Shown(host.World));
+        Assert.False(IsShown(host, "loading panel"));
+
+        Escape(host);
+        Assert.True(IsShown(host, "loading panel"));
+    }
+
+    [Fact]
     public void While_an_item_is_held_escape_does_nothing_and_after_the_drop_it_closes_the_panel()
     {
         var host = TestGame.StartInRoom(new MemoryDataFolder(), GameScenes.Bedroom);

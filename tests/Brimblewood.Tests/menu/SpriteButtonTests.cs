@@ -62,6 +62,35 @@ public class SpriteButtonTests
     }
 
     [Fact]
+    public void The_resting_mouse_lifts_the_button_a_little_and_a_press_pulses_from_its_rest_size()
+    {
+        var b = Open();
+        b.Move(OnButton);
+        Assert.Equal(Brimblewood.Menu.SpriteButton.HoverScale, b.Scale, 5);
+        b.Move(OffButton);
+        Assert.Equal(1f, b.Scale);
+
+        b.Move(OnButton);
+        b.Down(OnButton);
+        Assert.Equal(1f, b.Scale);
+        b.StepUntil(() => b.Scale >= 1.1f - 1e-5f);
+        b.Up();
+        b.StepUntil(() => !b.Button.buttonDown);
+        Assert.Equal(1f, b.Scale, 5);
+
+        // Between presses the mouse still rests on it; a finger never lifts it.
+        b.Step();
+        Assert.Equal(Brimblewood.Menu.SpriteButton.HoverScale, b.Scale, 5);
+        b.Move(OffButton);
+        b.Host.PointerDown(OnButton, finger: 2);
+        b.Step();
+        b.Host.PointerUp(finger: 2);
+        b.StepUntil(() => !b.Button.buttonDown);
+        b.Step();
+        Assert.Equal(1f, b.Scale, 5);
+    }
+
+    [Fact]
     public void Without_a_pulse_the_down_and_the_release_actions_come_in_the_frames_of_the_press_and_release()
     {
         var b = Open(button => button.targetScale = 1);

@@ -49,9 +49,9 @@ public class DragTests
     {
         var room = TestRoom.Open();
         var dropped = room.Create(at: new Vector2(5, 5));
-        room.Press(new Vector2(5, 5));
-        room.MoveTo(new Vector2(8.6f, 4.9f));
-        room.Release();
+        room.Press(new Vector2(5, 5), finger: 0);
+        room.MoveTo(new Vector2(8.6f, 4.9f), finger: 0);
+        room.Release(finger: 0);
 
         // The new item comes in the middle at the dropped one's depth, half over it.
         var made = room.Create();
@@ -59,8 +59,8 @@ public class DragTests
         Assert.Same(made.GetComponent<SpriteRenderer>(), room.World.DrawList.InDrawOrder()[^1]);
         var landed = dropped.Transform.Position;
 
-        room.Press(new Vector2(8.8f, 6));
-        room.MoveTo(new Vector2(12, 3));
+        room.Press(new Vector2(8.8f, 6), finger: 0);
+        room.MoveTo(new Vector2(12, 3), finger: 0);
 
         Assert.True(made.GetComponent<Drag>()!.Draging);
         Assert.Equal(12, made.Transform.Position.X, 3);
@@ -77,9 +77,9 @@ public class DragTests
         var item = room.Create(at: new Vector2(5, 5));
         var before = item.Transform.Position;
 
-        room.Host.PointerDown(new Vector2(500, 500));
+        room.Host.PointerDown(new Vector2(500, 500), finger: 0);
         room.Host.Step();
-        room.Host.PointerMove(new Vector2(500 + pixels, 500));
+        room.Host.PointerMove(new Vector2(500 + pixels, 500), finger: 0);
         room.Host.Step();
 
         Assert.Equal(moves ? 5 + pixels / 100f : before.X, item.Transform.Position.X, 3);
@@ -97,10 +97,43 @@ public class DragTests
         room.Create(at: new Vector2(6, itemY));
         var item = room.Store.createdPrefabs[0];
 
-        room.Press(new Vector2(6, itemY));
-        room.MoveTo(new Vector2(6.5f, itemY == 3.5f ? 3.5f : 2.0f));
+        room.Press(new Vector2(6, itemY), finger: 0);
+        room.MoveTo(new Vector2(6.5f, itemY == 3.5f ? 3.5f : 2.0f), finger: 0);
 
         Assert.Equal(liftedY, item.Transform.Position.Y, 3);
+    }
+
+    /// <summary>
+    /// An item at (6, y) is pressed 0.3 right of and 0.2 below its place, then the pointer goes to (9, 7):
+    /// the mouse keeps that grab point under it, a finger holds the item 1.2 above itself (below, for an
+    /// item low in the room). Within 7 pixels neither moves it.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 5f, 9f, 7f, 8.7f, 7.2f)]
+    [InlineData(null, 2f, 9f, 7f, 8.7f, 7.2f)]
+    [InlineData(null, 5f, 6.37f, 4.8f, 6f, 5f)]
+    [InlineData(0, 5f, 9f, 7f, 9f, 8.2f)]
+    [InlineData(0, 2f, 9f, 7f, 9f, 5.8f)]
+    [InlineData(0, 5f, 6.37f, 4.8f, 6f, 5f)]
+    public void The_mouse_keeps_its_grab_point_while_a_finger_lifts_the_item(int? finger, float itemY, float toX, float toY, float heldX, float heldY)
+    {
+        var room = TestRoom.Open();
+        var item = room.Create(at: new Vector2(6, itemY));
+        var lying = item.Transform.Position;
+
+        room.Press(new Vector2(6.3f, itemY - 0.2f), finger);
+        room.MoveTo(new Vector2(toX, toY), finger);
+
+        var moved = heldX != lying.X;
+        Assert.Equal(heldX, item.Transform.Position.X, 3);
+        Assert.Equal(heldY, item.Transform.Position.Y, 3);
+        Assert.Equal(moved ? Drag.HeldDepth : lying.Z, item.Transform.Position.Z);
+        Assert.True(item.GetComponent<SpriteGlow>()!.Enabled);
+
+        room.Release(finger);
+        Assert.Equal(heldX, item.Transform.Position.X, 3);
+        Assert.Equal(heldY, item.Transform.Position.Y, 3);
+        Assert.Equal(room.Manager.selectedvalue, item.Transform.Position.Z);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ namespace Brimblewood.Tests.Room;
 /// A small room for the room components: a camera on the 19.2 × 10.8 room (one
 /// world unit is 100 screen pixels), the game manager, the feedback player, a
 /// tool tab with a tutorial of three hints, the layout store with an item
-/// template, a control panel template and a trash bin at (2, 2).
+/// template (its held glow, then its hover glow), a control panel template and a trash bin at (2, 2).
 /// </summary>
 internal sealed class TestRoom
 {
@@ -104,6 +104,7 @@ internal sealed class TestRoom
         var template = world.CreateTemplate("item");
         template.Tag = "Player";
         template.AddComponent<SpriteRenderer>();
+        template.AddComponent<SpriteGlow>().Enabled = false;
         template.AddComponent<SpriteGlow>().Enabled = false;
         template.AddComponent<AudioSource>().Clip = new AudioClip("pickup", 44100, 1, new byte[44100]);
         template.AddComponent<Animator>().States =

@@ -66,7 +66,7 @@ public class RoomSceneTests
         var items = SaveManager.Instance!.createdPrefabs;
         Assert.Equal([catalogue[0].Name, catalogue[1].Name], items.Select(i => i.Name));
 
-        // Drag the second item to the left of the room and drop it.
+        // Drag the second item, grabbed at its place, to the left of the room and drop it: the mouse keeps it under the pointer.
         host.PointerDown(new Vector2(900, 600));
         host.Step();
         host.PointerMove(new Vector2(400, 700));
@@ -75,7 +75,7 @@ public class RoomSceneTests
         host.Step();
         var dropped = items[1].Transform.Position;
         Assert.Equal(4, dropped.X, 3);
-        Assert.Equal(8.2f, dropped.Y, 3);
+        Assert.Equal(7f, dropped.Y, 3);
 
         Click(host, Find(host, "back"));
         Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.LevelSelection, 600));

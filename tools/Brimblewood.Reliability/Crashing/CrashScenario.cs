@@ -193,7 +193,7 @@ public sealed record CrashScenario(string StartRoom, int Seed, InputRecording Re
         hands.Drag(at, Enumerable.Range(1, 4).Select(k => System.Numerics.Vector2.Lerp(at, new(to.X, to.Y), k / 4f)).ToList());
     }
 
-    /// <summary>Drags the item over the bin; a held item rides above or below the finger, so a few aims are tried until one throws it away.</summary>
+    /// <summary>Drags the item over the bin; the mouse holds it by the point it grabbed, off its centre, so a few aims are tried until one throws it away.</summary>
     private static void DropOnBin(RoomHands hands, GameDriver driver, Engine.Core.SceneObject item, Engine.Physics.BoxCollider2D bin)
     {
         foreach (var lift in new[] { 0f, -1.2f, 1.2f })

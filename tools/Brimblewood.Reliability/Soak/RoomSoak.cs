@@ -364,10 +364,10 @@ public sealed class RoomSoak
         var model = Room.Items[index];
         var centre = bin.Bounds.Center;
 
-        // A held item rides 1.2 above or below the finger, flipping with where it is: aim the finger so the item lands on the bin.
-        foreach (var lift in Enumerable.Range(-6, 13).Select(k => k * 0.25f))
+        // The mouse holds the item where it grabbed it, off its centre: aim a little above and below so it lands on the bin.
+        foreach (var aim in Enumerable.Range(-6, 13).Select(k => k * 0.25f))
         {
-            var path = PathTo(at, centre + new Vector2(0, lift));
+            var path = PathTo(at, centre + new Vector2(0, aim));
             if (path is null || !bin.Bounds.Contains(Flat(Landing(model.Position, at, path))))
             {
                 continue;
@@ -609,21 +609,23 @@ public sealed class RoomSoak
     private void FollowDrag(ItemModel model, DragMotion motion)
     {
         _model.DepthCounter -= 2;
-        model.Position = Dropped(Lifted(model.Position, motion.PressedAt, motion.HeldAt));
+        model.Position = Dropped(Carried(model.Position, motion.PressedAt, motion.HeldAt));
     }
 
-    /// <summary>Where the held item is after the drag frames: past the drag threshold it follows the pointer, 1.2 above or below it.</summary>
-    private Vector3 Lifted(Vector3 p, Vector2 pressedAt, IEnumerable<Vector2> heldAt)
+    /// <summary>
+    /// Where the held item is after the drag frames: past the drag threshold the mouse carries it with
+    /// the point it grabbed kept under the pointer, worked out as the game does.
+    /// </summary>
+    private Vector3 Carried(Vector3 p, Vector2 pressedAt, IEnumerable<Vector2> heldAt)
     {
+        var grabbedAt = _driver.Camera.ScreenToWorld(new Vector3(pressedAt, 0));
+        var grab = new Vector3(p.X - grabbedAt.X, p.Y - grabbedAt.Y, 0);
         foreach (var pointer in heldAt)
         {
             var w = _driver.Camera.ScreenToWorld(new Vector3(pointer, 0));
-            var target = new Vector3(w.X, w.Y, Drag.HeldDepth);
             if (Vector2.Distance(pressedAt, pointer) > Drag.DragThresholdPixels)
             {
-                var d = p.Y >= 3.5f ? Vector3.UnitY : -Vector3.UnitY;
-                var o = 1.2f * d;
-                p = p + (target - p) + o;
+                p = new Vector3(w.X, w.Y, Drag.HeldDepth) + grab;
             }
         }
 
@@ -637,7 +639,7 @@ public sealed class RoomSoak
     private Vector3 Landing(Vector3 position, Vector2 at, IReadOnlyList<Vector2> path)
     {
         var held = path.Append(path[^1]).Select(_driver.Pointer.Snap);
-        var p = Lifted(position, _driver.Pointer.Snap(at), held);
+        var p = Carried(position, _driver.Pointer.Snap(at), held);
         return new Vector3(Math.Clamp(p.X, Drag.MinX, Drag.MaxX), Math.Clamp(p.Y, Drag.MinY, Drag.MaxY), 0);
     }
 
