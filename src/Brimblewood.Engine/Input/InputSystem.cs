@@ -225,7 +225,10 @@ public sealed class InputSystem : FrameSystem
 
         var realTouch = current.Where(t => t.Key != MouseFingerId && !t.Value.Cancelled).Select(t => (Vector2?)t.Value.Position).FirstOrDefault();
         _mouseHeld = _deviceMouseHeld || realTouch is not null;
-        var pointer = _deviceMouseHeld || realTouch is null ? _deviceMouse : realTouch.Value;
+        // In the frame a finger lifts, the pointer is where it lifted, so its release is judged there
+        // (over the room or over a button), not where the mouse happens to rest.
+        var lifted = _touches.Where(t => t.FingerId != MouseFingerId && t.Phase == TouchPhase.Ended).Select(t => (Vector2?)t.Position).FirstOrDefault();
+        var pointer = _deviceMouseHeld ? _deviceMouse : realTouch ?? lifted ?? _deviceMouse;
         MousePosition = new Vector3(pointer, 0);
         MouseInUse = realTouch is null && (_deviceMouseMovedLast || _deviceMouseHeld);
     }

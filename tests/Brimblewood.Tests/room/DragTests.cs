@@ -184,6 +184,22 @@ public class DragTests
     }
 
     [Fact]
+    public void A_finger_lifting_over_the_room_drops_the_item_there_even_with_the_mouse_resting_on_a_button()
+    {
+        var room = RoomWithCornerButton();
+        var item = room.Create(at: new Vector2(5, 5));
+        room.Host.PointerMove(TestRoom.Screen(new Vector2(1, 1)));
+        room.Host.Step();
+
+        room.Press(new Vector2(5, 5), finger: 0);
+        room.MoveTo(new Vector2(8, 4), finger: 0);
+        room.Release(finger: 0);
+
+        Assert.Equal(new Vector3(8, 5.2f, room.Manager.selectedvalue), item.Transform.Position);
+        Assert.False(item.GetComponent<Drag>()!.Draging);
+    }
+
+    [Fact]
     public void A_press_the_controls_took_leaves_the_item_under_them_as_it_was()
     {
         var room = RoomWithCornerButton();
