@@ -24,7 +24,10 @@ internal static class WindowComparison
         var starts = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
         FrameRate(5000, rounds);
         FrameRate(1000, rounds);
-        Start(starts);
+        if (starts > 0)
+        {
+            Start(starts);
+        }
     }
 
     private static void FrameRate(int items, int rounds)
