@@ -9,13 +9,13 @@ using Brimblewood.Store;
 namespace Brimblewood.Bench;
 
 /// <summary>
-/// The first leave of a session, cold: each of ten fresh processes opens a saved room of 1,000 items from
+/// The first leave of a session, cold: each of twenty fresh processes opens a saved room of 1,000 items from
 /// the disk (every item restored, as the player sees it) and then leaves it once, as the back button does.
 /// The baseline is the same fresh process, the same room opened, and then the two files' bytes written
 /// by two plain atomic writes instead. The saved room is made by the process that starts the run
 /// (<see cref="SavedRoom"/>), so no measured process has run a save before its one measured leave.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 20, warmupCount: 0, iterationCount: 1)]
 [MemoryDiagnoser]
 public class RoomFirstLeaveBenchmarks
 {
