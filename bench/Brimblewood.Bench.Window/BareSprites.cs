@@ -15,6 +15,7 @@ internal sealed class BareSprites : Game
     private readonly string[] _files;
     private readonly int _count;
     private readonly FrameRequests _requests = new();
+    private readonly WindowPicture _picture;
     private readonly SamplerState _nearestCopy = new()
     {
         Filter = TextureFilter.LinearMipPoint,
@@ -26,10 +27,11 @@ internal sealed class BareSprites : Game
     private (Texture2D Page, Rectangle Source, Vector2 Centre)[] _sprites = [];
     private SpriteBatch? _batch;
 
-    public BareSprites(string[] files, int count)
+    public BareSprites(string[] files, int count, string? pictureFile)
     {
         _files = files;
         _count = count;
+        _picture = new WindowPicture(pictureFile);
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = BenchScene.WindowWidth,
@@ -38,6 +40,10 @@ internal sealed class BareSprites : Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+
+        // Only one of the two programs on the display has the focus; the framework makes a window without it sleep
+        // a while before every frame, which would be timed as drawing.
+        InactiveSleepTime = TimeSpan.Zero;
     }
 
     protected override void LoadContent()
@@ -87,6 +93,7 @@ internal sealed class BareSprites : Game
         }
 
         _batch.End();
+        _picture.FrameDrawn(GraphicsDevice);
         base.Draw(gameTime);
         _requests.FrameShown();
     }

@@ -18,7 +18,7 @@ namespace Brimblewood.Bench.Window;
 /// </summary>
 internal static class EngineSprites
 {
-    public static void Run(int count)
+    public static void Run(int count, string? pictureFile)
     {
         var files = BenchScene.Pictures();
         var assets = AssetLocator.Find()!;
@@ -41,6 +41,10 @@ internal static class EngineSprites
         var requests = new FrameRequests();
         var plan = new SessionPlan(new LaunchOptions { Window = new WindowSize(BenchScene.WindowWidth, BenchScene.WindowHeight) }, "", 1, null);
         using var game = new DesktopGame(plan.Options, () => new WindowSession(plan, world, new FrameReadback(), recorder: null)) { VerticalSync = false };
+
+        // As in the bare program: the window measured while the other program has the focus does not sleep before its frames.
+        game.InactiveSleepTime = TimeSpan.Zero;
+        var picture = new WindowPicture(pictureFile);
         var ready = false;
         game.FrameShown += () =>
         {
@@ -56,6 +60,7 @@ internal static class EngineSprites
                 FrameRequests.Ready();
             }
 
+            picture.FrameDrawn(game.GraphicsDevice);
             requests.FrameShown();
             if (requests.QuitAsked)
             {

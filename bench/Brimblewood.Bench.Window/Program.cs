@@ -5,10 +5,12 @@ using Brimblewood.Bench.Window;
 //   empty              an empty window that reports its first frame
 //   bare N             N sprites drawn with the window framework alone, from atlas pages packed as the game packs them
 //   engine N           the same N sprites as scene objects through the engine and the game's host
+// A frame-rate program given a FILE after N writes the window's picture of one of its frames there (see WindowPicture), to compare the two.
 // Frame-rate programs answer "frames K" on their input with "done" once K more frames are on the screen,
 // and "peak" with "peak KIB", the process's peak resident size so far.
 var mode = args.Length > 0 ? args[0] : "empty";
 var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+var pictureFile = args.Length > 2 ? args[2] : null;
 switch (mode)
 {
     case "empty":
@@ -19,14 +21,14 @@ switch (mode)
 
         break;
     case "bare":
-        using (var game = new BareSprites(BenchScene.Pictures(), count))
+        using (var game = new BareSprites(BenchScene.Pictures(), count, pictureFile))
         {
             game.Run();
         }
 
         break;
     case "engine":
-        EngineSprites.Run(count);
+        EngineSprites.Run(count, pictureFile);
         break;
     default:
         Console.Error.WriteLine($"unknown mode {mode}");

@@ -9,13 +9,14 @@ using Brimblewood.Store;
 namespace Brimblewood.Bench;
 
 /// <summary>
-/// The first leave of a session, cold: each of ten fresh processes opens a saved room of 1,000 items from
+/// The first leave of a session, cold: each of twenty fresh processes opens a saved room of 1,000 items from
 /// the disk (every item restored, as the player sees it) and then leaves it once, as the back button does.
 /// The baseline is the same fresh process, the same room opened, and then the two files' bytes written
-/// by two plain atomic writes instead. The saved room is made by the process that starts the run
-/// (<see cref="SavedRoom"/>), so no measured process has run a save before its one measured leave.
+/// by two plain atomic writes instead: the very bytes the leave writes, since the saved items lie inside the
+/// drop area and come back where they were (checked after the leave). The saved room is made by the process
+/// that starts the run (<see cref="SavedRoom"/>), so no measured process has run a save before its one measured leave.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1)]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 20, warmupCount: 0, iterationCount: 1)]
 [MemoryDiagnoser]
 public class RoomFirstLeaveBenchmarks
 {
@@ -54,7 +55,13 @@ public class RoomFirstLeaveBenchmarks
     public void Cleanup()
     {
         _room.Quit();
+        var same = File.ReadAllBytes(Path.Combine(_root, Transforms)).AsSpan().SequenceEqual(_transforms)
+            && File.ReadAllBytes(Path.Combine(_root, Records)).AsSpan().SequenceEqual(_records);
         Directory.Delete(_root, recursive: true);
+        if (!same)
+        {
+            throw new InvalidOperationException("The leave wrote other bytes than the baseline writes: the two no longer do the same work.");
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -85,7 +92,8 @@ public static class SavedRoom
         {
             var item = store.CreateRandomPrefab("item");
             item.GetComponent<SpriteRenderer>()!.Sprite = RoomStoreBenchmarks.Catalogue.spriteSet[0];
-            item.Transform.Position = new Vector3(i % 18, i % 9, -i);
+            // Inside the drop area (x 0.1–18, y 0.5–9.5), where a restored item stays put.
+            item.Transform.Position = new Vector3(1 + i % 17, 1 + i % 8, -i);
             store.AddPrefab(item, "kitchen_item");
         }
 

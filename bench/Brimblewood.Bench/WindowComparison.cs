@@ -23,14 +23,17 @@ internal static class WindowComparison
     {
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var starts = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 7;
-        // No rounds measures the start-up alone.
+        // No rounds, or no starts, leaves that part out.
         if (rounds > 0)
         {
             FrameRate(5000, rounds);
             FrameRate(1000, rounds);
         }
 
-        Start(starts);
+        if (starts > 0)
+        {
+            Start(starts);
+        }
     }
 
     private static void FrameRate(int items, int rounds)

@@ -35,10 +35,16 @@ public sealed class DiskDataFolder : IDataFolder
     /// The whole file, when it is a plain file of the folder within its kind's
     /// <see cref="StoredFileLimits"/>; anything else is a <see cref="RefusedFileException"/>.
     /// </summary>
-    public byte[] ReadAllBytes(string relativePath)
+    public byte[] ReadAllBytes(string relativePath) => ReadWhole(Root, relativePath);
+
+    /// <summary>
+    /// <see cref="ReadAllBytes"/>'s work, apart so that a warm-up can have it compiled ahead of a save
+    /// without reading anything: the runtime compiles an interface's methods only when they are called.
+    /// </summary>
+    private static byte[] ReadWhole(string root, string relativePath)
     {
         var limit = StoredFileLimits.For(relativePath);
-        using var stream = DataFolderFiles.OpenForReading(Root, relativePath);
+        using var stream = DataFolderFiles.OpenForReading(root, relativePath);
         var cut = stream.Length > limit;
         var bytes = cut ? [] : ReadStart(stream, limit, out cut);
         if (cut)

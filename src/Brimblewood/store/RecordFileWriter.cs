@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Brimblewood.Store;
@@ -10,6 +11,8 @@ namespace Brimblewood.Store;
 /// </summary>
 public static class RecordFileWriter
 {
+    // Compiled optimized at once, on the room's warm-up worker: it runs over every item, and too seldom to be optimized otherwise.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Write(ObjectData data)
     {
         var names = data.name;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Physics;
 using Brimblewood.Engine.Rendering;
@@ -66,7 +67,7 @@ public sealed partial class SaveManager : Component
         RestoreUnsavedItems();
         KeepUnrestoredAside();
         SyncRecordWithItems();
-        SavePathsWarmUp.Start();
+        SavePathsWarmUp.Start(Folder);
     }
 
     // ----- registering and removing -----
@@ -140,6 +141,7 @@ public sealed partial class SaveManager : Component
     private void SaveTransforms() => Folder.WriteAllBytes(filename, ComposeTransforms(TaggedEntryFile.ReadOrEmpty(Folder, filename)));
 
     /// <summary>The transforms file holding the count and every registered item's transform, composed over <paramref name="existing"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private byte[] ComposeTransforms(byte[] existing)
     {
         var items = new TaggedEntryFile.StoredTransform?[createdPrefabs.Count];
@@ -180,26 +182,46 @@ public sealed partial class SaveManager : Component
     }
 
     /// <summary>The record as the registered items are now: their mirror flags, and their names when those differ.</summary>
+    // This and the leave's other per-item steps are compiled optimized at once, by the warm-up (see SavePathsWarmUp).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RecordFromItems()
     {
-        var items = createdPrefabs.Where(p => p.IsAlive).ToList();
         var flags = new TrackedList<bool>();
-        foreach (var item in items)
+        var names = new TrackedList<string>();
+        foreach (var item in createdPrefabs)
         {
-            flags.Add(IsMirrored(item));
+            if (item.IsAlive)
+            {
+                flags.Add(IsMirrored(item));
+                names.Add(item.Name);
+            }
         }
 
         dataLoad.IsFlip = flags;
-        if (!dataLoad.name.SequenceEqual(items.Select(p => p.Name)))
-        {
-            var names = new TrackedList<string>();
-            foreach (var item in items)
-            {
-                names.Add(item.Name);
-            }
 
+        // The record's own list stays when it already names these items: its stored capacity and counter go on from the file.
+        if (!SameNames(dataLoad.name, names))
+        {
             dataLoad.name = names;
         }
+    }
+
+    private static bool SameNames(TrackedList<string> stored, TrackedList<string> items)
+    {
+        if (stored.Count != items.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < stored.Count; i++)
+        {
+            if (!string.Equals(stored[i], items[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // ----- opening the room -----
@@ -508,6 +530,7 @@ public sealed partial class SaveManager : Component
     }
 
     /// <summary>The item's transform as the file stores it, or null (with a log line) when it cannot be read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private TaggedEntryFile.StoredTransform? StoredTransformOf(SceneObject item, int tag)
     {
         try

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Brimblewood.Engine.Services;
 
@@ -60,6 +61,9 @@ public static class TaggedEntryFile
     /// Writes a whole transform entry under the tag (its UTF-8 bytes) at the end of <paramref name="to"/>:
     /// the property count 4, position, rotation, scale and the object tag, straight into the buffer.
     /// </summary>
+    // The per-entry steps of a leave are compiled optimized at once (on the room's warm-up worker): a session leaves a
+    // room too seldom for the runtime to get round to optimizing them, and a thousand items run through them each time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteTransform(IBufferWriter<byte> to, ReadOnlySpan<byte> tag, in StoredTransform transform)
     {
         // The object tag as a writer of the file's texts encodes it: a lone surrogate becomes the replacement character.
@@ -160,6 +164,7 @@ public static class TaggedEntryFile
     /// Byte for byte what <see cref="Compose"/> makes of those entries, written straight into one buffer with no
     /// object per entry, since leaving a room of a thousand items saves a thousand and one entries.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ComposeRoom(ReadOnlySpan<byte> existing, string countTag, ReadOnlySpan<StoredTransform?> items, out bool existingWasDamaged)
     {
         var buffer = new ArrayBufferWriter<byte>(existing.Length + 128 + items.Length * 96);
@@ -187,6 +192,7 @@ public static class TaggedEntryFile
     /// Copies the entries of <paramref name="existing"/> whose tag was not saved again, in file order, to
     /// <paramref name="to"/>; false when an unreadable tail was dropped.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool KeepOthers(ArrayBufferWriter<byte> to, ReadOnlySpan<byte> existing, TagTest saved)
     {
         var reader = new ByteReader(existing);
@@ -211,6 +217,7 @@ public static class TaggedEntryFile
     }
 
     /// <summary>The item number a tag's bytes stand for ("0", "1", … as the store writes them, no sign or leading zero), or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ItemNumber(ReadOnlySpan<byte> tag)
     {
         if (tag.Length is 0 or > 10 || (tag[0] == (byte)'0' && tag.Length > 1))
@@ -420,6 +427,7 @@ public static class TaggedEntryFile
     }
 
     /// <summary>As <see cref="ReadEntryHead(ref ByteReader)"/>, with the tag as the file's UTF-8 bytes (checked to be valid).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadEntryHead(ref ByteReader reader, out ReadOnlySpan<byte> tag)
     {
         var start = reader.Position;

@@ -100,6 +100,36 @@ public class SaveManagerTests
         Assert.Equal(new Vector3(3, 3, 0), TaggedEntryFile.ReadTransform(file, "1").Position);
     }
 
+    /// <summary>
+    /// The record stores its name list's counter of changes; leaving keeps the list it has while it names the
+    /// room's items (three additions and a removal: 4), and writes a new one only when the names differ.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 4, "kitchen_fridge")]
+    [InlineData(true, 2, "renamed")]
+    public void Leaving_keeps_the_records_name_list_while_it_names_the_items(bool renameFirst, int storedCounter, string firstName)
+    {
+        var folder = new MemoryDataFolder();
+        var host = OpenRoom(folder);
+        CreateItem(host, 0, new Vector3(1, 1, 0));
+        var stove = CreateItem(host, 1, new Vector3(2, 2, 0));
+        CreateItem(host, 2, new Vector3(3, 3, 0));
+        var store = SaveManager.Instance!;
+        store.createdPrefabs.RemoveAt(1);
+        store.Remove(1);
+        host.World.Destroy(stove);
+        if (renameFirst)
+        {
+            store.createdPrefabs[0].Name = "renamed";
+        }
+
+        store.OnSceneChangeSave();
+
+        var names = Record(folder).name;
+        Assert.Equal([firstName, "kitchen_kettle"], names);
+        Assert.Equal(storedCounter, names.Version);
+    }
+
     [Fact]
     public void Leaving_with_no_items_saves_a_zero_count_and_leaves_older_entries_unread()
     {
