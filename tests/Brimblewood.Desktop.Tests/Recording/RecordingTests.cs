@@ -81,7 +81,10 @@ public class RecordingTests
             Assert.Equal(touches, actual);
             if (expected.Touches is not { Count: > 0 })
             {
-                Assert.Equal(DesignPixels.ToScreen(expected.Mouse, world.Screen), new Vector2(world.Input.MousePosition.X, world.Input.MousePosition.Y));
+                // With no finger down the pointer is the mouse, but in the frame a finger lifts, where it lifted.
+                var lifted = world.Input.Touches.FirstOrDefault(t => t.Phase == TouchPhase.Ended && t.FingerId != InputSystem.MouseFingerId);
+                var pointer = lifted.Phase == TouchPhase.Ended ? lifted.Position : DesignPixels.ToScreen(expected.Mouse, world.Screen);
+                Assert.Equal(pointer, new Vector2(world.Input.MousePosition.X, world.Input.MousePosition.Y));
             }
 
             Assert.Equal(expected.KeysHeld?.Contains(Key.Escape) ?? false, world.Input.GetKey(Key.Escape));

@@ -107,7 +107,9 @@ public class EscapeReplayTests
     /// <summary>
     /// Two players make the same bed move; one leaves the room with Escape, the
     /// other with the back button, in the same frame, before the drop's
-    /// autosave is due. The room's files, the settings and the reported events
+    /// autosave is due (the button's player then moves the mouse back where
+    /// the other's rests, so no short name shows on the room selection to take
+    /// the next Escape first). The room's files, the settings and the reported events
     /// come out the same to the byte.
     /// </summary>
     [Fact]
