@@ -3,10 +3,18 @@ using Brimblewood.Bench;
 
 // dotnet run -c Release --project bench/Brimblewood.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Brimblewood.Bench -- window-compare [ROUNDS] [STARTS]   (under xvfb-run)
-if (args.Length > 0 && args[0] == WindowComparison.Command)
+// dotnet run -c Release --project bench/Brimblewood.Bench -- leave-compare [PAIRS]
+switch (args.Length > 0 ? args[0] : null)
 {
-    WindowComparison.Run(args);
-    return;
+    case WindowComparison.Command:
+        WindowComparison.Run(args);
+        return;
+    case LeaveComparison.Command:
+        LeaveComparison.Run(args);
+        return;
+    case LeaveComparison.ChildCommand:
+        LeaveComparison.RunChild(args[1]);
+        return;
 }
 
 // The cold leave's processes open a room saved here, before any of them starts.
