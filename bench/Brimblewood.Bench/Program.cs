@@ -9,6 +9,12 @@ if (args.Length > 0 && args[0] == WindowComparison.Command)
     return;
 }
 
+if (args.Length > 1 && args[0] == "full-rooms")
+{
+    FullRooms.Make(args[1]);
+    return;
+}
+
 // The cold leave's processes open a room saved here, before any of them starts.
 SavedRoom.Prepare();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 
@@ -18,6 +19,9 @@ namespace Brimblewood.Desktop.Rendering;
 /// (captured photos) get textures of their own, uploaded again when their
 /// revision changes and freed once they have not been drawn for a while.
 /// A picture drawn before its copy is ready is finished on the spot: never a blank.
+/// Once the library's art is converted its pixels are let go, with only the
+/// shape a held item's halo needs kept (<see cref="ShapeMasks"/>); a large
+/// picture wanted larger later is read from its file again.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -51,6 +55,9 @@ internal sealed class GpuTextures : IDisposable
         _device = device;
         _world = world;
     }
+
+    /// <summary>The shapes of the library's pictures whose pixels have been let go.</summary>
+    public ShapeMasks Shapes { get; } = new();
 
     /// <summary>
     /// Makes the first atlas page ahead of the art that goes into it: a large
@@ -216,7 +223,7 @@ internal sealed class GpuTextures : IDisposable
             return ready;
         }
 
-        if (level < large.SwatchFrom && large.ComingFrom > level)
+        if (level < large.SwatchFrom && large.ComingFrom > level && !large.CannotGrow)
         {
             MakeLarger(large, texture, level);
         }
@@ -234,9 +241,9 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var needed = level < large.SwatchFrom ? large.Coming : large.Swatch;
-        if (needed?.Job is { } job)
+        if (needed?.Job is { } job && !FinishNow(job))
         {
-            FinishNow(job);
+            needed = large.Large;
         }
 
         return needed ?? large.Swatch!;
@@ -268,7 +275,7 @@ internal sealed class GpuTextures : IDisposable
             }
             else
             {
-                _large[texture] = TakeUpLarge(texture, held: !aheadOfScene);
+                _large[texture] = TakeUpLarge(texture, held: !aheadOfScene, shownSmall: aheadOfScene && _world.Sprites.IsShownSmallAhead(texture));
             }
         }
 
@@ -288,8 +295,8 @@ internal sealed class GpuTextures : IDisposable
         var (page, at) = Place(texture.Width, texture.Height);
         page.Live++;
         var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
-        var work = Convert(() => PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
-            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), aheadOfScene);
+        var work = Convert(() => Released(texture, PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
+            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels)), aheadOfScene);
         Queue(new UploadJob(work, region)
         {
             Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
@@ -298,14 +305,17 @@ internal sealed class GpuTextures : IDisposable
         return region;
     }
 
-    /// <summary>A large picture's swatch and a copy for drawing it at its own design size, both from one conversion.</summary>
-    private LargePicture TakeUpLarge(Texture texture, bool held)
+    /// <summary>
+    /// A large picture's swatch and a copy for drawing it at its own design size,
+    /// both from one conversion; only the swatch for one the next scene first shows small.
+    /// </summary>
+    private LargePicture TakeUpLarge(Texture texture, bool held, bool shownSmall)
     {
         var levels = LevelCount(texture.Width, texture.Height);
         var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
-        var from = LevelFor(2f, levels);
+        var from = shownSmall ? large.SwatchFrom : LevelFor(2f, levels);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
-        var work = Convert(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from), aheadOfScene: !held);
+        var work = Convert(() => Released(texture, PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from)), aheadOfScene: !held);
         var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
         large.Swatch = OwnRegion(texture, swatchFrom);
         Queue(new UploadJob(swatchWork, large.Swatch));
@@ -327,8 +337,35 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var levels = large.Levels;
-        var work = Task.Run(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, level));
+        var assets = _world.Services.Assets;
+        var work = Task.Run(() => PixelUpload.Prepare(PixelsOf(texture, assets), 0, 0, 0, texture.Width, texture.Height, levels, level));
         Coming(large, OwnRegion(texture, level), level, work);
+    }
+
+    /// <summary>Lets a library picture's pixels go once they are converted, keeping its shape for the halo.</summary>
+    private PreparedPicture Released(Texture texture, PreparedPicture prepared)
+    {
+        Shapes.KeepMaskAndRelease(texture);
+        return prepared;
+    }
+
+    /// <summary>
+    /// The picture's pixels: those still held, or its file read again once they
+    /// have been let go. Runs on a worker; a file that cannot be read now fails
+    /// the conversion, and the copy on the card stays on show.
+    /// </summary>
+    private static Texture PixelsOf(Texture texture, Engine.Services.IAssetSource assets)
+    {
+        var pixels = texture.Pixels;
+        if (pixels.Length > 0)
+        {
+            return new Texture(texture.Name, texture.Width, texture.Height, texture.Format, pixels);
+        }
+
+        var again = Engine.Imaging.PngCodec.Decode(assets.ReadAllBytes(texture.Name), texture.Name);
+        return again.Width == texture.Width && again.Height == texture.Height && again.Format == texture.Format
+            ? again
+            : throw new Engine.Imaging.ImageDecodeException($"\"{texture.Name}\" is no longer the picture it was ({again.Width} × {again.Height}, not {texture.Width} × {texture.Height}).");
     }
 
     private void Coming(LargePicture large, TextureRegion region, int level, Task<PreparedPicture> work)
@@ -344,6 +381,13 @@ internal sealed class GpuTextures : IDisposable
                 large.LargeFrom = level;
                 large.Coming = null;
                 large.ComingFrom = int.MaxValue;
+            },
+            Failed = () =>
+            {
+                region.Gpu.Dispose();
+                large.Coming = null;
+                large.ComingFrom = int.MaxValue;
+                large.CannotGrow = true;
             },
         });
     }
@@ -384,7 +428,16 @@ internal sealed class GpuTextures : IDisposable
         for (var i = 0; i < _jobs.Count && Stopwatch.GetTimestamp() < until; i++)
         {
             var job = _jobs[i];
-            if (!job.Cancelled && job.Work.IsCompleted && job.Work.Result.WriteSome(job.Target.Gpu, until))
+            if (job.Cancelled || !job.Work.IsCompleted)
+            {
+                continue;
+            }
+
+            if (job.Work.IsFaulted)
+            {
+                Fail(job);
+            }
+            else if (job.Work.Result.WriteSome(job.Target.Gpu, until))
             {
                 Complete(job);
             }
@@ -394,13 +447,33 @@ internal sealed class GpuTextures : IDisposable
         WritePagesSmallerLevels();
     }
 
-    /// <summary>A picture about to be drawn is written now, however long that takes.</summary>
-    private void FinishNow(UploadJob job)
+    /// <summary>A picture about to be drawn is written now, however long that takes; false when its conversion failed.</summary>
+    private bool FinishNow(UploadJob job)
     {
+        _jobs.Remove(job);
+        try
+        {
+            job.Work.Wait();
+        }
+        catch (AggregateException)
+        {
+            Fail(job);
+            return false;
+        }
+
         job.Work.Result.WriteSome(job.Target.Gpu, long.MaxValue);
         Complete(job);
-        _jobs.Remove(job);
         WritePagesSmallerLevels();
+        return true;
+    }
+
+    private void Fail(UploadJob job)
+    {
+        var why = job.Work.Exception?.InnerException ?? job.Work.Exception;
+        _world.Log.Warning($"A larger copy of a picture could not be made ({why?.GetType().Name}: {LogText.OneLine(why?.Message ?? string.Empty)}); the smaller copy stays on show.");
+        job.Cancelled = true;
+        job.Target.Job = null;
+        job.Failed?.Invoke();
     }
 
     private static void Complete(UploadJob job)
@@ -461,6 +534,7 @@ internal sealed class GpuTextures : IDisposable
 
     private void Release(Texture texture)
     {
+        Shapes.Forget(texture);
         if (_large.Remove(texture, out var large))
         {
             DisposeAll(large);

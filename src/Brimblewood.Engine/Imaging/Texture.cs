@@ -11,7 +11,10 @@ public enum PixelFormat
 
 /// <summary>
 /// A picture in main memory: width × height pixels, rows from the top, no
-/// mipmaps. The host uploads it to the graphics card once when it is first drawn.
+/// mipmaps. The host uploads it to the graphics card once when it is first drawn,
+/// and may then let the pixels of a picture read from a file go
+/// (<see cref="ReleasePixels"/>): the card has its copy, and the file, named by
+/// <see cref="Name"/>, can be read again should a new copy ever be needed.
 /// </summary>
 public sealed class Texture
 {
@@ -44,8 +47,14 @@ public sealed class Texture
 
     public int BytesPerPixel => BytesPerPixelOf(Format);
 
-    /// <summary>The pixel bytes, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>The pixel bytes, row after row from the top; empty once released.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True once <see cref="ReleasePixels"/> has let the pixels go; the size, format and name stay.</summary>
+    public bool PixelsReleased => Pixels.Length == 0;
+
+    /// <summary>Lets the pixels go, for the collector to take back; whoever took the array before still reads it whole.</summary>
+    public void ReleasePixels() => Pixels = [];
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so the host knows to upload the pixels again.</summary>
     public int Revision { get; private set; }

@@ -33,6 +33,7 @@ public sealed class SpriteLibrary
     private readonly World _world;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<Texture?>> _ahead = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _aheadSmall = new(StringComparer.Ordinal);
 
     internal SpriteLibrary(World world)
     {
@@ -124,16 +125,32 @@ public sealed class SpriteLibrary
     /// returns at once: for the next scene's art, while its loading screen still
     /// shows. The loads that meet a file still being decoded wait for it; the
     /// pictures are the same, whenever they are ready. What the next scene does
-    /// not ask for is dropped once it has loaded.
+    /// not ask for is dropped once it has loaded. <paramref name="shownSmall"/>
+    /// names those the next scene first shows only small.
     /// </summary>
-    public void DecodeAhead(IEnumerable<string> paths)
+    public void DecodeAhead(IEnumerable<string> paths, IEnumerable<string>? shownSmall = null)
     {
+        foreach (var path in shownSmall ?? [])
+        {
+            if (TryNormalise(path, out var small))
+            {
+                _aheadSmall.Add(small);
+            }
+        }
+
         var assets = _world.Services.Assets;
         foreach (var key in NewKeys(paths))
         {
             _ahead[key] = Task.Run(() => TryReadQuietly(assets, key));
         }
     }
+
+    /// <summary>
+    /// Whether the next scene, whose art is being decoded ahead, first shows this
+    /// picture only small: a host can then keep no more than a small copy of it
+    /// until it is drawn larger.
+    /// </summary>
+    public bool IsShownSmallAhead(Texture texture) => _aheadSmall.Contains(texture.Name);
 
     /// <summary>The distinct normalised paths, in order, of files neither held nor being decoded ahead.</summary>
     private List<string> NewKeys(IEnumerable<string> paths)
@@ -241,6 +258,7 @@ public sealed class SpriteLibrary
         }
 
         _ahead.Clear();
+        _aheadSmall.Clear();
         List<Entry>? released = null;
         foreach (var (key, entry) in _entries.ToArray())
         {
