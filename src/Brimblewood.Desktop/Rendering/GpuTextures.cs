@@ -44,6 +44,9 @@ internal sealed class GpuTextures : IDisposable
     private readonly List<UploadJob> _jobs = [];
     private readonly List<Texture> _pending = [];
     private readonly List<Texture> _decodedAhead = [];
+    private readonly Dictionary<Texture, EarlyConversion> _early = new(ReferenceEqualityComparer.Instance);
+    private readonly SemaphoreSlim _readsAgain = new(2);
+    private readonly List<(Texture Texture, AtlasPage Page, Microsoft.Xna.Framework.Point At)> _placed = [];
     private readonly List<Texture> _evict = [];
     private int _frame;
     private float _detail = 1;
@@ -108,6 +111,7 @@ internal sealed class GpuTextures : IDisposable
         }
 
         TakeUp(_pending, aheadOfScene: false);
+        ConvertDecodedAheadSoFar();
         _decodedAhead.Clear();
         if (_world.Sprites.TryGetDecodedAhead(_decodedAhead))
         {
@@ -249,6 +253,39 @@ internal sealed class GpuTextures : IDisposable
         return needed ?? large.Swatch!;
     }
 
+    /// <summary>
+    /// Each picture of the next scene is converted on a worker as soon as it is
+    /// decoded, and its pixels let go, so the scene's pictures are never all held
+    /// decoded at once; where they go on the pages is settled once all are decoded
+    /// (the tallest first fills the shelves best), and the conversion moved there.
+    /// </summary>
+    private void ConvertDecodedAheadSoFar()
+    {
+        _decodedAhead.Clear();
+        _world.Sprites.AddDecodedAheadSoFar(_decodedAhead);
+        foreach (var texture in _decodedAhead)
+        {
+            if (_early.ContainsKey(texture) || _regions.ContainsKey(texture) || _large.ContainsKey(texture))
+            {
+                continue;
+            }
+
+            if (AtlasPage.Fits(texture.Width, texture.Height))
+            {
+                _early[texture] = new EarlyConversion(Convert(texture, source => PixelUpload.Prepare(source, AtlasPage.Gutter, AtlasPage.Gutter,
+                    AtlasPage.Gutter, AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), onWorker: true), 0);
+            }
+            else
+            {
+                var levels = LevelCount(texture.Width, texture.Height);
+                var from = FirstLargeLevel(levels, _world.Sprites.IsShownSmallAhead(texture));
+                _early[texture] = new EarlyConversion(Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, from), onWorker: true), from);
+            }
+        }
+
+        _decodedAhead.Clear();
+    }
+
     /// <summary>New art, tallest first (which fills the pages' shelves best): placed now, converted on workers, written over the next frames.</summary>
     private void TakeUp(List<Texture> textures, bool aheadOfScene)
     {
@@ -267,11 +304,16 @@ internal sealed class GpuTextures : IDisposable
         }
 
         textures.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : b.Width.CompareTo(a.Width));
+
+        // The next scene's art is placed as a whole first, so the pages it starts are made only as tall as it fills them.
+        var firstNewPage = _pages.Count;
+        _placed.Clear();
         foreach (var texture in textures)
         {
             if (AtlasPage.Fits(texture.Width, texture.Height))
             {
-                _regions[texture] = Place(texture, aheadOfScene);
+                var (page, at) = Place(texture.Width, texture.Height, sizedLater: aheadOfScene);
+                _placed.Add((texture, page, at));
             }
             else
             {
@@ -279,6 +321,17 @@ internal sealed class GpuTextures : IDisposable
             }
         }
 
+        for (var i = firstNewPage; i < _pages.Count && aheadOfScene; i++)
+        {
+            _pages[i].SizeToShelves();
+        }
+
+        foreach (var (texture, page, at) in _placed)
+        {
+            _regions[texture] = Place(texture, page, at, aheadOfScene);
+        }
+
+        _placed.Clear();
         textures.Clear();
     }
 
@@ -287,16 +340,53 @@ internal sealed class GpuTextures : IDisposable
     /// here: on workers it would queue behind the next scene's decoding, which a
     /// loading screen starts in the same frame.
     /// </summary>
-    private static Task<PreparedPicture> Convert(Func<PreparedPicture> prepare, bool aheadOfScene) =>
-        aheadOfScene ? Task.Run(prepare) : Task.FromResult(prepare());
-
-    private TextureRegion Place(Texture texture, bool aheadOfScene)
+    private Task<PreparedPicture> Convert(Texture texture, Func<Texture, PreparedPicture> prepare, bool onWorker)
     {
-        var (page, at) = Place(texture.Width, texture.Height);
+        var assets = _world.Services.Assets;
+        if (!onWorker)
+        {
+            return Task.FromResult(ConvertAndRelease(texture, prepare, assets));
+        }
+
+        return texture.PixelsReleased ? ReadAgainAndConvert(texture, prepare, assets) : Task.Run(() => ConvertAndRelease(texture, prepare, assets));
+    }
+
+    /// <summary>
+    /// A picture whose file must be read first is read on a worker, a couple at a
+    /// time, so a room's many floors, walls and borders are never all held whole at once.
+    /// </summary>
+    private async Task<PreparedPicture> ReadAgainAndConvert(Texture texture, Func<Texture, PreparedPicture> prepare, Engine.Services.IAssetSource assets)
+    {
+        await _readsAgain.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(() => ConvertAndRelease(texture, prepare, assets)).ConfigureAwait(false);
+        }
+        finally
+        {
+            _readsAgain.Release();
+        }
+    }
+
+    /// <summary>Converts a library picture, then lets its pixels go, keeping its shape for the halo.</summary>
+    private PreparedPicture ConvertAndRelease(Texture texture, Func<Texture, PreparedPicture> prepare, Engine.Services.IAssetSource assets)
+    {
+        var source = PixelsOf(texture, assets);
+        var prepared = prepare(source);
+        Shapes.Keep(texture, source);
+        texture.ReleasePixels();
+        return prepared;
+    }
+
+    private TextureRegion Place(Texture texture, AtlasPage page, Microsoft.Xna.Framework.Point at, bool aheadOfScene)
+    {
         page.Live++;
         var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
-        var work = Convert(() => Released(texture, PixelUpload.Prepare(texture, at.X, at.Y, AtlasPage.Gutter,
-            AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels)), aheadOfScene);
+        var (left, top) = (at.X - AtlasPage.Gutter, at.Y - AtlasPage.Gutter);
+        var work = _early.Remove(texture, out var early)
+            ? early.Work.ContinueWith(t => t.Result.MovedTo(left, top, AtlasPage.BlockLevels - 1), TaskScheduler.Default)
+            : Convert(texture, source => PixelUpload.Prepare(source, at.X, at.Y, AtlasPage.Gutter,
+                AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), onWorker: aheadOfScene);
         Queue(new UploadJob(work, region)
         {
             Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
@@ -313,9 +403,11 @@ internal sealed class GpuTextures : IDisposable
     {
         var levels = LevelCount(texture.Width, texture.Height);
         var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
-        var from = shownSmall ? large.SwatchFrom : LevelFor(2f, levels);
+        var from = _early.TryGetValue(texture, out var early) ? early.From : FirstLargeLevel(levels, shownSmall);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
-        var work = Convert(() => Released(texture, PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, from)), aheadOfScene: !held);
+        var work = _early.Remove(texture)
+            ? early.Work
+            : Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, from), onWorker: !held);
         var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
         large.Swatch = OwnRegion(texture, swatchFrom);
         Queue(new UploadJob(swatchWork, large.Swatch));
@@ -327,6 +419,10 @@ internal sealed class GpuTextures : IDisposable
         return large;
     }
 
+    /// <summary>A large picture's first kept size: as large as its design size needs in this window, or its swatch's when it is first shown small.</summary>
+    private int FirstLargeLevel(int levels, bool shownSmall) =>
+        shownSmall ? new LargePicture(levels).SwatchFrom : LevelFor(2f, levels);
+
     /// <summary>Starts a larger copy of a large picture; the one on the card (or the swatch) is drawn until it is ready.</summary>
     private void MakeLarger(LargePicture large, Texture texture, int level)
     {
@@ -337,16 +433,8 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var levels = large.Levels;
-        var assets = _world.Services.Assets;
-        var work = Task.Run(() => PixelUpload.Prepare(PixelsOf(texture, assets), 0, 0, 0, texture.Width, texture.Height, levels, level));
+        var work = Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, level), onWorker: true);
         Coming(large, OwnRegion(texture, level), level, work);
-    }
-
-    /// <summary>Lets a library picture's pixels go once they are converted, keeping its shape for the halo.</summary>
-    private PreparedPicture Released(Texture texture, PreparedPicture prepared)
-    {
-        Shapes.KeepMaskAndRelease(texture);
-        return prepared;
     }
 
     /// <summary>
@@ -516,7 +604,7 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    private (AtlasPage Page, Microsoft.Xna.Framework.Point At) Place(int width, int height)
+    private (AtlasPage Page, Microsoft.Xna.Framework.Point At) Place(int width, int height, bool sizedLater)
     {
         foreach (var page in _pages)
         {
@@ -526,7 +614,7 @@ internal sealed class GpuTextures : IDisposable
             }
         }
 
-        var added = new AtlasPage(_device);
+        var added = new AtlasPage(_device, sizedLater);
         _pages.Add(added);
         added.TryPlace(width, height, out var first);
         return (added, first);
@@ -535,6 +623,7 @@ internal sealed class GpuTextures : IDisposable
     private void Release(Texture texture)
     {
         Shapes.Forget(texture);
+        _early.Remove(texture);
         if (_large.Remove(texture, out var large))
         {
             DisposeAll(large);
@@ -614,4 +703,7 @@ internal sealed class GpuTextures : IDisposable
             }
         }
     }
+
+    /// <summary>A picture of the next scene converted as soon as it was decoded, from its size <see cref="From"/> on, not yet placed.</summary>
+    private readonly record struct EarlyConversion(Task<PreparedPicture> Work, int From);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 
@@ -104,11 +105,13 @@ internal static class PixelUpload
             var endRow = Math.Min(smallerHeight, firstRow + band);
             var fromRow = 2 * firstRow;
             var rows = Math.Min(blockHeight, 2 * endRow) - fromRow;
-            var converted = new byte[blockWidth * rows * 4];
+            var converted = ArrayPool<byte>.Shared.Rent(blockWidth * rows * 4);
+            var halved = ArrayPool<byte>.Shared.Rent(smallerWidth * (endRow - firstRow) * 4);
             ConvertRows(source, converted, gutter, blockWidth, fromRow, fromRow + rows, fromRow);
-            var halved = new byte[smallerWidth * (endRow - firstRow) * 4];
             HalveRows(converted, blockWidth, rows, halved, smallerWidth, 0, endRow - firstRow);
-            Array.Copy(halved, 0, smaller, firstRow * smallerWidth * 4, halved.Length);
+            Array.Copy(halved, 0, smaller, firstRow * smallerWidth * 4, smallerWidth * (endRow - firstRow) * 4);
+            ArrayPool<byte>.Shared.Return(converted);
+            ArrayPool<byte>.Shared.Return(halved);
         }
 
         var bands = (smallerHeight + band - 1) / band;

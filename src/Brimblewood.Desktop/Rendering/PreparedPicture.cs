@@ -50,6 +50,17 @@ internal sealed class PreparedPicture(List<PreparedPicture.Level> levels, Rectan
         return Written;
     }
 
+    /// <summary>
+    /// The same picture converted as if its block's top-left corner were at
+    /// (<paramref name="left"/>, <paramref name="top"/>) rather than at (0, 0): its
+    /// sizes go to the same place scaled down (the corner is a multiple of the
+    /// block alignment, so every size lands on whole pixels).
+    /// </summary>
+    public PreparedPicture MovedTo(int left, int top, int smallestLevel) => new(
+        [.. levels.Select(l => l with { Area = l.Area with { X = l.Area.X + (left >> l.Index), Y = l.Area.Y + (top >> l.Index) } })],
+        SmallestArea with { X = SmallestArea.X + (left >> smallestLevel), Y = SmallestArea.Y + (top >> smallestLevel) },
+        Smallest);
+
     /// <summary>The same picture from its <paramref name="skip"/>-th size on, for a texture whose largest level that size is.</summary>
     public PreparedPicture From(int skip) =>
         skip == 0 ? this : new PreparedPicture([.. levels.Skip(skip).Select(l => l with { Index = l.Index - skip })], SmallestArea, Smallest);

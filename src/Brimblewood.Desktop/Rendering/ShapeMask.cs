@@ -20,10 +20,10 @@ internal sealed class ShapeMask
         _width = width;
     }
 
-    /// <summary>Made from the picture's pixels, which must still be held.</summary>
+    /// <summary>Made from the picture's pixels; one whose pixels are gone (and whose shape nobody kept) counts as its whole rectangle.</summary>
     public static ShapeMask Of(Texture texture)
     {
-        if (texture.BytesPerPixel == 3)
+        if (texture.BytesPerPixel == 3 || texture.PixelsReleased)
         {
             return new ShapeMask(null, texture.Width);
         }
@@ -44,20 +44,13 @@ internal sealed class ShapeMask
     public bool Inside(int x, int y) => _inside is null || _inside[y * _width + x];
 }
 
-/// <summary>The shape masks of the pictures whose pixels the card's copies let go, kept until the picture itself goes.</summary>
+/// <summary>The shapes of the pictures whose pixels were let go once on the card, kept until the picture itself goes.</summary>
 internal sealed class ShapeMasks
 {
     private readonly ConcurrentDictionary<Texture, ShapeMask> _masks = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Keeps the picture's mask, then lets its pixels go; safe on a worker.</summary>
-    public void KeepMaskAndRelease(Texture texture)
-    {
-        if (!texture.PixelsReleased)
-        {
-            _masks[texture] = ShapeMask.Of(texture);
-            texture.ReleasePixels();
-        }
-    }
+    /// <summary>Keeps the shape of a picture from <paramref name="pixels"/>, a picture of the same size holding its pixels; safe on a worker.</summary>
+    public void Keep(Texture texture, Texture pixels) => _masks[texture] = ShapeMask.Of(pixels);
 
     /// <summary>The kept mask, or one made now from the pixels of a picture that still has them.</summary>
     public ShapeMask Of(Texture texture) => _masks.TryGetValue(texture, out var mask) ? mask : ShapeMask.Of(texture);

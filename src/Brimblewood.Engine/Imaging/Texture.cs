@@ -19,6 +19,17 @@ public enum PixelFormat
 public sealed class Texture
 {
     public Texture(string name, int width, int height, PixelFormat format, byte[]? pixels = null)
+        : this(name, width, height, format)
+    {
+        var length = checked(width * height * BytesPerPixelOf(format));
+        Pixels = pixels ?? new byte[length];
+        if (Pixels.Length != length)
+        {
+            throw new ArgumentException($"{width} × {height} {format} needs {length} bytes, not {Pixels.Length}.", nameof(pixels));
+        }
+    }
+
+    private Texture(string name, int width, int height, PixelFormat format)
     {
         if (width <= 0 || height <= 0)
         {
@@ -29,13 +40,15 @@ public sealed class Texture
         Width = width;
         Height = height;
         Format = format;
-        var length = checked(width * height * BytesPerPixelOf(format));
-        Pixels = pixels ?? new byte[length];
-        if (Pixels.Length != length)
-        {
-            throw new ArgumentException($"{width} × {height} {format} needs {length} bytes, not {Pixels.Length}.", nameof(pixels));
-        }
+        Pixels = [];
     }
+
+    /// <summary>
+    /// A picture of a file known by its size and format alone, its pixels not read
+    /// (as if released): for art first shown only small, whose file the host reads
+    /// when it makes its small copy.
+    /// </summary>
+    public static Texture Unread(string name, int width, int height, PixelFormat format) => new(name, width, height, format);
 
     public string Name { get; }
 
