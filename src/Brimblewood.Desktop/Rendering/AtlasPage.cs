@@ -44,12 +44,13 @@ internal sealed class AtlasPage : IDisposable
     private bool _smallerLevelsStale;
 
     /// <param name="sizedLater">True for a page that takes a batch of pictures first and gets its texture, as tall as they need, from <see cref="SizeToShelves"/>.</param>
-    public AtlasPage(GraphicsDevice device, bool sizedLater = false)
+    /// <param name="height">The height of a page made at once (a power of two).</param>
+    public AtlasPage(GraphicsDevice device, bool sizedLater = false, int height = Size)
     {
         _device = device;
         if (!sizedLater)
         {
-            MakeTexture(Size);
+            MakeTexture(height);
         }
     }
 

@@ -65,13 +65,16 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>
     /// Makes the first atlas page ahead of the art that goes into it: a large
     /// texture takes a while to make, and some drivers only set its memory
-    /// aside at the first write, so one pixel is written too.
+    /// aside at the first write, so one pixel is written too. The starting scenes'
+    /// own art (the splash, the loading panel, the effects) fills about a quarter
+    /// of a page, so the page is half as tall as the others; what does not fit
+    /// starts a page of its own.
     /// </summary>
     public void ReservePage()
     {
         if (_pages.Count == 0)
         {
-            var page = new AtlasPage(_device);
+            var page = new AtlasPage(_device, height: AtlasPage.Size / 2);
             page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), new byte[4], 0, 4);
             _pages.Add(page);
         }
@@ -255,9 +258,10 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>
     /// Each picture of the next scene is converted on a worker as soon as it is
-    /// decoded, and its pixels let go, so the scene's pictures are never all held
-    /// decoded at once; where they go on the pages is settled once all are decoded
-    /// (the tallest first fills the shelves best), and the conversion moved there.
+    /// decoded, and its pixels let go, so the scene's pictures are not held decoded
+    /// while the rest are decoded; where they go on the pages is settled once all
+    /// are decoded (the tallest first fills the shelves best), and the conversion
+    /// moved there.
     /// </summary>
     private void ConvertDecodedAheadSoFar()
     {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Xna.Framework;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 
@@ -99,32 +98,33 @@ internal static class PixelUpload
         var smallerHeight = Math.Max(1, blockHeight >> 1);
         var smaller = new byte[smallerWidth * smallerHeight * 4];
         const int band = 32;
-        void HalveBand(int b)
+        var bands = (smallerHeight + band - 1) / band;
+
+        // Each core converts its bands through rows of its own, made once for the whole picture.
+        (byte[] Converted, byte[] Halved) Rows() => (new byte[blockWidth * 2 * band * 4], new byte[smallerWidth * band * 4]);
+        (byte[] Converted, byte[] Halved) HalveBand(int b, (byte[] Converted, byte[] Halved) rows)
         {
             var firstRow = b * band;
             var endRow = Math.Min(smallerHeight, firstRow + band);
             var fromRow = 2 * firstRow;
-            var rows = Math.Min(blockHeight, 2 * endRow) - fromRow;
-            var converted = ArrayPool<byte>.Shared.Rent(blockWidth * rows * 4);
-            var halved = ArrayPool<byte>.Shared.Rent(smallerWidth * (endRow - firstRow) * 4);
-            ConvertRows(source, converted, gutter, blockWidth, fromRow, fromRow + rows, fromRow);
-            HalveRows(converted, blockWidth, rows, halved, smallerWidth, 0, endRow - firstRow);
-            Array.Copy(halved, 0, smaller, firstRow * smallerWidth * 4, smallerWidth * (endRow - firstRow) * 4);
-            ArrayPool<byte>.Shared.Return(converted);
-            ArrayPool<byte>.Shared.Return(halved);
+            var count = Math.Min(blockHeight, 2 * endRow) - fromRow;
+            ConvertRows(source, rows.Converted, gutter, blockWidth, fromRow, fromRow + count, fromRow);
+            HalveRows(rows.Converted, blockWidth, count, rows.Halved, smallerWidth, 0, endRow - firstRow);
+            Array.Copy(rows.Halved, 0, smaller, firstRow * smallerWidth * 4, smallerWidth * (endRow - firstRow) * 4);
+            return rows;
         }
 
-        var bands = (smallerHeight + band - 1) / band;
         if (source.Width * source.Height < ParallelPixels)
         {
+            var rows = Rows();
             for (var b = 0; b < bands; b++)
             {
-                HalveBand(b);
+                HalveBand(b, rows);
             }
         }
         else
         {
-            Parallel.For(0, bands, HalveBand);
+            Parallel.For(0, bands, Rows, (b, _, rows) => HalveBand(b, rows), _ => { });
         }
 
         return smaller;
