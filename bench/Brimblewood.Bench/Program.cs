@@ -3,9 +3,16 @@ using Brimblewood.Bench;
 
 // dotnet run -c Release --project bench/Brimblewood.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Brimblewood.Bench -- window-compare [ROUNDS] [STARTS]   (under xvfb-run)
+// dotnet run -c Release --project bench/Brimblewood.Bench -- window-memory                      (under xvfb-run)
 if (args.Length > 0 && args[0] == WindowComparison.Command)
 {
     WindowComparison.Run(args);
+    return;
+}
+
+if (args.Length > 0 && args[0] == RoomMemoryComparison.Command)
+{
+    RoomMemoryComparison.Run();
     return;
 }
 
