@@ -25,6 +25,9 @@ internal sealed class PreparedPicture(List<PreparedPicture.Level> levels, Rectan
 
     public bool Written => _level >= levels.Count;
 
+    /// <summary>The sizes in writing order.</summary>
+    public IReadOnlyList<Level> Levels => levels;
+
     /// <summary>Writes bands into <paramref name="target"/> until all is written or the clock passes <paramref name="until"/> (ticks of <see cref="Stopwatch"/>); true when done.</summary>
     public bool WriteSome(Texture2D target, long until)
     {
