@@ -19,17 +19,11 @@ public enum PixelFormat
 public sealed class Texture
 {
     public Texture(string name, int width, int height, PixelFormat format, byte[]? pixels = null)
-        : this(name, width, height, format)
+        : this(name, width, height, format, pixels, unread: false)
     {
-        var length = checked(width * height * BytesPerPixelOf(format));
-        Pixels = pixels ?? new byte[length];
-        if (Pixels.Length != length)
-        {
-            throw new ArgumentException($"{width} × {height} {format} needs {length} bytes, not {Pixels.Length}.", nameof(pixels));
-        }
     }
 
-    private Texture(string name, int width, int height, PixelFormat format)
+    private Texture(string name, int width, int height, PixelFormat format, byte[]? pixels, bool unread)
     {
         if (width <= 0 || height <= 0)
         {
@@ -40,7 +34,12 @@ public sealed class Texture
         Width = width;
         Height = height;
         Format = format;
-        Pixels = [];
+        var length = checked(width * height * BytesPerPixelOf(format));
+        Pixels = unread ? [] : pixels ?? new byte[length];
+        if (!unread && Pixels.Length != length)
+        {
+            throw new ArgumentException($"{width} × {height} {format} needs {length} bytes, not {Pixels.Length}.", nameof(pixels));
+        }
     }
 
     /// <summary>
@@ -48,7 +47,7 @@ public sealed class Texture
     /// (as if released): for art first shown only small, whose file the host reads
     /// when it makes its small copy.
     /// </summary>
-    public static Texture Unread(string name, int width, int height, PixelFormat format) => new(name, width, height, format);
+    public static Texture Unread(string name, int width, int height, PixelFormat format) => new(name, width, height, format, pixels: null, unread: true);
 
     public string Name { get; }
 
