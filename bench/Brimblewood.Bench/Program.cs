@@ -3,7 +3,7 @@ using Brimblewood.Bench;
 
 // dotnet run -c Release --project bench/Brimblewood.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Brimblewood.Bench -- window-compare [ROUNDS] [STARTS]   (under xvfb-run)
-// dotnet run -c Release --project bench/Brimblewood.Bench -- window-memory                      (under xvfb-run)
+// dotnet run -c Release --project bench/Brimblewood.Bench -- window-memory [KEEP_DIR]           (under xvfb-run)
 if (args.Length > 0 && args[0] == WindowComparison.Command)
 {
     WindowComparison.Run(args);
@@ -12,7 +12,7 @@ if (args.Length > 0 && args[0] == WindowComparison.Command)
 
 if (args.Length > 0 && args[0] == RoomMemoryComparison.Command)
 {
-    RoomMemoryComparison.Run();
+    RoomMemoryComparison.Run(args.Length > 1 ? args[1] : null);
     return;
 }
 

@@ -16,16 +16,18 @@ namespace Brimblewood.Bench;
 /// room was on show, read from the kernel every 20 ms while it runs and placed
 /// in time by the game's frame trace. The programs run one at a time.
 /// <code>
-/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Brimblewood.Bench/bin/Release/net10.0/Brimblewood.Bench.dll window-memory
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Brimblewood.Bench/bin/Release/net10.0/Brimblewood.Bench.dll window-memory [KEEP_DIR]
 /// </code>
+/// With a folder named, the rooms, the lists, the visit's recording and the game's
+/// frame trace of the visit are kept there, to replay or look into.
 /// </summary>
 internal static class RoomMemoryComparison
 {
     public const string Command = "window-memory";
 
-    public static void Run()
+    public static void Run(string? keep)
     {
-        var work = Path.Combine(Path.GetTempPath(), "brimblewood-memory-" + Environment.ProcessId);
+        var work = keep ?? Path.Combine(Path.GetTempPath(), "brimblewood-memory-" + Environment.ProcessId);
         var rooms = Path.Combine(work, "rooms");
         try
         {
@@ -62,7 +64,7 @@ internal static class RoomMemoryComparison
         }
         finally
         {
-            if (Directory.Exists(work))
+            if (keep is null && Directory.Exists(work))
             {
                 Directory.Delete(work, recursive: true);
             }
@@ -75,7 +77,7 @@ internal static class RoomMemoryComparison
     private static Dictionary<string, long> Game(string work, string rooms, string[] args)
     {
         var data = Path.Combine(work, "data-" + Guid.NewGuid().ToString("N"));
-        var trace = Path.Combine(work, "trace.txt");
+        var trace = Path.Combine(work, "trace-" + string.Join('-', args.Where(a => !a.StartsWith('-')).Select(Path.GetFileNameWithoutExtension)) + ".txt");
         RoomTour.CopyFolder(rooms, data);
         var samples = new List<(double Ms, long Kib)>();
         try
