@@ -10,7 +10,11 @@ namespace Brimblewood.Bench.Window;
 /// premultiplied, tallest first onto 4096² pages shelf by shelf, each in a block
 /// of 16-pixel multiples with an 8-pixel gutter copied from its edge, with every
 /// smaller copy down to 1 × 1 (a block's first four made from its own pixels, the
-/// rest from the page's sixteenth-size copy). The decoded pixels go once uploaded.
+/// rest from the page's sixteenth-size copy). Like the game's painter with a
+/// scene's art, it places every picture first, from the sizes in the files'
+/// headers, and makes each page only as tall as its shelves (up to the next power
+/// of two); then it decodes, converts and uploads one picture at a time, so no
+/// more than one is ever held decoded.
 /// </summary>
 internal sealed class BareAtlas : IDisposable
 {
@@ -30,14 +34,20 @@ internal sealed class BareAtlas : IDisposable
     /// <summary>Packs the files; each picture's page and its rectangle there, in the order given.</summary>
     public (Texture2D Page, Rectangle Source)[] Pack(string[] files)
     {
-        var pictures = files.Select((f, i) => (Index: i, Image: Decode(f))).ToList();
-        pictures.Sort(static (a, b) => b.Image.Height != a.Image.Height ? b.Image.Height.CompareTo(a.Image.Height) : b.Image.Width.CompareTo(a.Image.Width));
-        var placed = new (Texture2D, Rectangle)[files.Length];
-        foreach (var (index, image) in pictures)
+        var pictures = files.Select((f, i) => (Index: i, File: f, Size: SizeOf(f))).ToList();
+        pictures.Sort(static (a, b) => b.Size.Y != a.Size.Y ? b.Size.Y.CompareTo(a.Size.Y) : b.Size.X.CompareTo(a.Size.X));
+        var spots = pictures.Select(p => Place(p.Size.X, p.Size.Y)).ToList();
+        foreach (var page in _pages)
         {
-            var (page, at) = Place(image.Width, image.Height);
-            Upload(page, image, at);
-            placed[index] = (page.Texture, new Rectangle(at.X, at.Y, image.Width, image.Height));
+            page.SizeToShelves();
+        }
+
+        var placed = new (Texture2D, Rectangle)[files.Length];
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var (page, at) = spots[i];
+            Upload(page, Decode(pictures[i].File), at);
+            placed[pictures[i].Index] = (page.Texture, new Rectangle(at.X, at.Y, pictures[i].Size.X, pictures[i].Size.Y));
         }
 
         foreach (var page in _pages)
@@ -48,6 +58,13 @@ internal sealed class BareAtlas : IDisposable
         return placed;
     }
 
+    private static Point SizeOf(string file)
+    {
+        using var stream = File.OpenRead(file);
+        var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException(file + " is not a picture.");
+        return new Point(info.Width, info.Height);
+    }
+
     public void Dispose()
     {
         foreach (var page in _pages)
@@ -56,7 +73,7 @@ internal sealed class BareAtlas : IDisposable
         }
     }
 
-    private static ImageResult Decode(string file)
+    internal static ImageResult Decode(string file)
     {
         using var stream = File.OpenRead(file);
         var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
@@ -132,7 +149,7 @@ internal sealed class BareAtlas : IDisposable
         }
     }
 
-    private static byte[] Halve(byte[] from, int width, int height, int smallerWidth, int smallerHeight)
+    internal static byte[] Halve(byte[] from, int width, int height, int smallerWidth, int smallerHeight)
     {
         var to = new byte[smallerWidth * smallerHeight * 4];
         for (var y = 0; y < smallerHeight; y++)
@@ -162,9 +179,18 @@ internal sealed class BareAtlas : IDisposable
         private readonly List<(int Y, int Height, int NextX)> _shelves = [];
         private int _nextShelfY;
 
-        public Texture2D Texture { get; } = new(device, Size, Size, mipmap: true, SurfaceFormat.Color);
+        public Texture2D Texture { get; private set; } = null!;
 
-        public byte[] Smallest { get; } = new byte[SmallestSide * SmallestSide * 4];
+        public byte[] Smallest { get; private set; } = [];
+
+        private int SmallestHeight => Texture.Height >> (BlockLevels - 1);
+
+        public void SizeToShelves()
+        {
+            var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(Align, _nextShelfY));
+            Texture = new Texture2D(device, Size, height, mipmap: true, SurfaceFormat.Color);
+            Smallest = new byte[SmallestSide * (height >> (BlockLevels - 1)) * 4];
+        }
 
         public bool TryPlace(int w, int h, out Point at)
         {
@@ -187,13 +213,13 @@ internal sealed class BareAtlas : IDisposable
         public void WriteSmallerLevels()
         {
             var from = Smallest;
-            var side = SmallestSide;
+            var (width, height) = (SmallestSide, SmallestHeight);
             for (var level = BlockLevels; level < Texture.LevelCount; level++)
             {
-                var smaller = Math.Max(1, side >> 1);
-                from = Halve(from, side, side, smaller, smaller);
+                var (smallerWidth, smallerHeight) = (Math.Max(1, width >> 1), Math.Max(1, height >> 1));
+                from = Halve(from, width, height, smallerWidth, smallerHeight);
                 Texture.SetData(level, null, from, 0, from.Length);
-                side = smaller;
+                (width, height) = (smallerWidth, smallerHeight);
             }
         }
 

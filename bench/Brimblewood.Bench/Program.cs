@@ -3,11 +3,18 @@ using Brimblewood.Bench;
 
 // dotnet run -c Release --project bench/Brimblewood.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Brimblewood.Bench -- window-compare [ROUNDS] [STARTS]   (under xvfb-run)
+// dotnet run -c Release --project bench/Brimblewood.Bench -- window-memory [KEEP_DIR]           (under xvfb-run)
 // dotnet run -c Release --project bench/Brimblewood.Bench -- leave-compare [PAIRS]
 switch (args.Length > 0 ? args[0] : null)
 {
     case WindowComparison.Command:
         WindowComparison.Run(args);
+        return;
+    case RoomMemoryComparison.Command:
+        RoomMemoryComparison.Run(args.Length > 1 ? args[1] : null);
+        return;
+    case "full-rooms" when args.Length > 1:
+        FullRooms.Make(args[1]);
         return;
     case LeaveComparison.Command:
         LeaveComparison.Run(args);

@@ -16,6 +16,10 @@ namespace Brimblewood.Desktop.Rendering;
 /// made from its own pixels alone; the copies below those are made from the
 /// page's sixteenth-size copy as a whole, which the page keeps for the purpose.
 /// </para>
+/// <para>
+/// A page made for a whole scene's art at once is as tall as the shelves it
+/// fills (<see cref="SizeToShelves"/>): the last page of a room is seldom full.
+/// </para>
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
@@ -30,16 +34,30 @@ internal sealed class AtlasPage : IDisposable
     /// <summary>Blocks start and end on multiples of this, so each of those copies divides them exactly.</summary>
     public const int Align = 1 << (BlockLevels - 1);
 
-    private const int SmallestBlockLevelSize = Size >> (BlockLevels - 1);
+    private const int SmallestBlockLevelWidth = Size >> (BlockLevels - 1);
 
+    private readonly GraphicsDevice _device;
     private readonly List<Shelf> _shelves = [];
-    private readonly byte[] _smallestBlockLevel = new byte[SmallestBlockLevelSize * SmallestBlockLevelSize * 4];
+    private byte[] _smallestBlockLevel = [];
+    private Texture2D? _texture;
     private int _nextShelfY;
     private bool _smallerLevelsStale;
 
-    public AtlasPage(GraphicsDevice device) => Texture = new Texture2D(device, Size, Size, mipmap: true, SurfaceFormat.Color);
+    /// <param name="sizedLater">True for a page that takes a batch of pictures first and gets its texture, as tall as they need, from <see cref="SizeToShelves"/>.</param>
+    /// <param name="height">The height of a page made at once (a power of two).</param>
+    public AtlasPage(GraphicsDevice device, bool sizedLater = false, int height = Size)
+    {
+        _device = device;
+        if (!sizedLater)
+        {
+            MakeTexture(height);
+        }
+    }
 
-    public Texture2D Texture { get; }
+    public Texture2D Texture => _texture ?? throw new InvalidOperationException("The page has no texture until it is sized to its shelves.");
+
+    /// <summary>How tall the page is, or may grow while it is being filled before it is sized.</summary>
+    public int Height { get; private set; } = Size;
 
     /// <summary>Set when no more pictures go here: the page belongs to a scene that is on its way out.</summary>
     public bool Closed { get; set; }
@@ -53,12 +71,20 @@ internal sealed class AtlasPage : IDisposable
     /// <summary>A picture's side with its gutters, up to the next multiple of <see cref="Align"/>.</summary>
     public static int BlockSide(int side) => (side + 2 * Gutter + Align - 1) / Align * Align;
 
+    /// <summary>
+    /// Makes the texture of a page filled first, as tall as its shelves up to the
+    /// next power of two (which keeps every texture coordinate as exact as on a
+    /// full page, so pictures are drawn pixel for pixel the same); nothing is
+    /// placed below that afterwards.
+    /// </summary>
+    public void SizeToShelves() => MakeTexture((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(Align, _nextShelfY)));
+
     /// <summary>Keeps a block's smallest copy (at level <see cref="BlockLevels"/> − 1), from which the page's remaining copies are made.</summary>
     public void KeepSmallestBlockLevel(int left, int top, byte[] pixels, int width, int height)
     {
         for (var row = 0; row < height; row++)
         {
-            Array.Copy(pixels, row * width * 4, _smallestBlockLevel, ((top + row) * SmallestBlockLevelSize + left) * 4, width * 4);
+            Array.Copy(pixels, row * width * 4, _smallestBlockLevel, ((top + row) * SmallestBlockLevelWidth + left) * 4, width * 4);
         }
 
         _smallerLevelsStale = true;
@@ -74,15 +100,18 @@ internal sealed class AtlasPage : IDisposable
 
         _smallerLevelsStale = false;
         var from = _smallestBlockLevel;
-        var side = SmallestBlockLevelSize;
+        var width = SmallestBlockLevelWidth;
+        var height = Height >> (BlockLevels - 1);
         for (var level = BlockLevels; level < Texture.LevelCount; level++)
         {
-            var smaller = Math.Max(1, side >> 1);
-            var to = new byte[smaller * smaller * 4];
-            PixelUpload.Halve(from, side, side, to, smaller, smaller);
+            var smallerWidth = Math.Max(1, width >> 1);
+            var smallerHeight = Math.Max(1, height >> 1);
+            var to = new byte[smallerWidth * smallerHeight * 4];
+            PixelUpload.Halve(from, width, height, to, smallerWidth, smallerHeight);
             Texture.SetData(level, null, to, 0, to.Length);
             from = to;
-            side = smaller;
+            width = smallerWidth;
+            height = smallerHeight;
         }
     }
 
@@ -99,7 +128,7 @@ internal sealed class AtlasPage : IDisposable
             return true;
         }
 
-        if (_nextShelfY + h > Size)
+        if (_nextShelfY + h > Height)
         {
             return TryShelf(w, h, snug: false, out at);
         }
@@ -111,7 +140,14 @@ internal sealed class AtlasPage : IDisposable
         return true;
     }
 
-    public void Dispose() => Texture.Dispose();
+    public void Dispose() => _texture?.Dispose();
+
+    private void MakeTexture(int height)
+    {
+        Height = height;
+        _texture = new Texture2D(_device, Size, height, mipmap: true, SurfaceFormat.Color);
+        _smallestBlockLevel = new byte[SmallestBlockLevelWidth * (height >> (BlockLevels - 1)) * 4];
+    }
 
     private bool TryShelf(int w, int h, bool snug, out Point at)
     {

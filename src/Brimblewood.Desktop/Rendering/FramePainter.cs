@@ -38,7 +38,7 @@ internal sealed class FramePainter : IDisposable
         _world = world;
         _batch = new QuadBatch(device);
         _textures = new GpuTextures(device, world);
-        _glows = new GlowMasks(device);
+        _glows = new GlowMasks(device, _textures.Shapes);
         _fonts = new FontLibrary(world.Services.Assets, world.Log);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([Color.White]);

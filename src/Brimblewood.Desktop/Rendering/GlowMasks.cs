@@ -20,7 +20,7 @@ internal sealed record GlowMask(Texture2D Texture, float Margin, float Width, fl
 /// per sprite and width on the CPU, from a distance map of the sprite's shape
 /// at half its resolution (it is soft anyway), and kept while it is in use.
 /// </summary>
-internal sealed class GlowMasks(GraphicsDevice device) : IDisposable
+internal sealed class GlowMasks(GraphicsDevice device, ShapeMasks shapes) : IDisposable
 {
     private const int UnusedFrames = 300;
     private const float MaximumWidth = 64f;
@@ -74,13 +74,12 @@ internal sealed class GlowMasks(GraphicsDevice device) : IDisposable
         var mh = rows + 2 * pad;
 
         var inside = new bool[mw * mh];
-        var pixels = sprite.Texture.Pixels;
-        var bpp = sprite.Texture.BytesPerPixel;
+        var shape = shapes.Of(sprite.Texture);
         for (var my = 0; my < rows; my++)
         {
             for (var mx = 0; mx < cols; mx++)
             {
-                inside[(my + pad) * mw + mx + pad] = bpp == 3 || BlockAlpha(pixels, sprite.Texture.Width, rect, mx * step, my * step, step) >= 128;
+                inside[(my + pad) * mw + mx + pad] = AnyInside(shape, rect, mx * step, my * step, step);
             }
         }
 
@@ -98,18 +97,26 @@ internal sealed class GlowMasks(GraphicsDevice device) : IDisposable
         return new GlowMask(texture, pad * step + (sprite.Rect.X - rect.X), mw * step, mh * step);
     }
 
-    private static int BlockAlpha(byte[] pixels, int textureWidth, Rectangle rect, int x, int y, int step)
+    /// <summary>Whether any pixel of the block belongs to the shape: its strongest alpha is at least half.</summary>
+    private static bool AnyInside(ShapeMask shape, Rectangle rect, int x, int y, int step)
     {
-        var best = 0;
+        if (shape.IsSolid)
+        {
+            return true;
+        }
+
         for (var dy = 0; dy < step && y + dy < rect.Height; dy++)
         {
             for (var dx = 0; dx < step && x + dx < rect.Width; dx++)
             {
-                best = Math.Max(best, pixels[((rect.Y + y + dy) * textureWidth + rect.X + x + dx) * 4 + 3]);
+                if (shape.Inside(rect.X + x + dx, rect.Y + y + dy))
+                {
+                    return true;
+                }
             }
         }
 
-        return best;
+        return false;
     }
 
     private void EvictUnused(int frame)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Brimblewood.Engine.Imaging.Texture;
 
@@ -18,6 +19,9 @@ namespace Brimblewood.Desktop.Rendering;
 /// (captured photos) get textures of their own, uploaded again when their
 /// revision changes and freed once they have not been drawn for a while.
 /// A picture drawn before its copy is ready is finished on the spot: never a blank.
+/// Once the library's art is converted its pixels are let go, with only the
+/// shape a held item's halo needs kept (<see cref="ShapeMasks"/>); a large
+/// picture wanted larger later is read from its file again.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -40,11 +44,14 @@ internal sealed class GpuTextures : IDisposable
     private readonly List<UploadJob> _jobs = [];
     private readonly List<Texture> _pending = [];
     private readonly List<Texture> _decodedAhead = [];
+    private readonly Dictionary<Texture, EarlyConversion> _early = new(ReferenceEqualityComparer.Instance);
+    private readonly SemaphoreSlim _readsAgain = new(2);
+    private readonly List<(Texture Texture, AtlasPage Page, Microsoft.Xna.Framework.Point At)> _placed = [];
     private readonly List<Texture> _evict = [];
+    private ConvertedAhead? _convertedAhead;
     private int _frame;
     private float _detail = 1;
     private bool _listening;
-    private ConvertedAhead? _convertedAhead;
 
     /// <summary>Touches nothing of the world yet: the starting scene may still be being built on another thread.</summary>
     public GpuTextures(GraphicsDevice device, World world)
@@ -53,20 +60,8 @@ internal sealed class GpuTextures : IDisposable
         _world = world;
     }
 
-    /// <summary>
-    /// Makes the first atlas page ahead of the art that goes into it: a large
-    /// texture takes a while to make, and some drivers only set its memory
-    /// aside at the first write, so one pixel is written too.
-    /// </summary>
-    public void ReservePage()
-    {
-        if (_pages.Count == 0)
-        {
-            var page = new AtlasPage(_device);
-            page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), new byte[4], 0, 4);
-            _pages.Add(page);
-        }
-    }
+    /// <summary>The shapes of the library's pictures whose pixels have been let go.</summary>
+    public ShapeMasks Shapes { get; } = new();
 
     /// <summary>The starting scene's art, converted on workers while the window was getting ready; the first frame takes it up.</summary>
     public void Adopt(ConvertedAhead converted) => _convertedAhead = converted;
@@ -85,6 +80,24 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>A picture too large for a page converted from <paramref name="firstLevel"/> down.</summary>
     public static PreparedPicture ConvertLarge(Texture texture, int firstLevel) =>
         PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, LevelCount(texture.Width, texture.Height), firstLevel);
+
+    /// <summary>
+    /// Makes the first atlas page ahead of the art that goes into it: a large
+    /// texture takes a while to make, and some drivers only set its memory
+    /// aside at the first write, so one pixel is written too. The starting scenes'
+    /// own art (the splash, the loading panel, the effects) fills about a quarter
+    /// of a page, so the page is half as tall as the others; what does not fit
+    /// starts a page of its own.
+    /// </summary>
+    public void ReservePage()
+    {
+        if (_pages.Count == 0)
+        {
+            var page = new AtlasPage(_device, height: AtlasPage.Size / 2);
+            page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), new byte[4], 0, 4);
+            _pages.Add(page);
+        }
+    }
 
     /// <summary>
     /// Takes up the library's new art and the next scene's, and writes what is
@@ -121,6 +134,7 @@ internal sealed class GpuTextures : IDisposable
 
         TakeUp(_pending, aheadOfScene: false);
         _convertedAhead = null;
+        ConvertDecodedAheadSoFar();
         _decodedAhead.Clear();
         if (_world.Sprites.TryGetDecodedAhead(_decodedAhead))
         {
@@ -238,7 +252,7 @@ internal sealed class GpuTextures : IDisposable
             return ready;
         }
 
-        if (level < large.SwatchFrom && large.ComingFrom > level)
+        if (level < large.SwatchFrom && large.ComingFrom > level && !large.CannotGrow)
         {
             MakeLarger(large, texture, level);
         }
@@ -256,12 +270,46 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var needed = level < large.SwatchFrom ? large.Coming : large.Swatch;
-        if (needed?.Job is { } job)
+        if (needed?.Job is { } job && !FinishNow(job))
         {
-            FinishNow(job);
+            needed = large.Large;
         }
 
         return needed ?? large.Swatch!;
+    }
+
+    /// <summary>
+    /// Each picture of the next scene is converted on a worker as soon as it is
+    /// decoded, and its pixels let go, so the scene's pictures are not held decoded
+    /// while the rest are decoded; where they go on the pages is settled once all
+    /// are decoded (the tallest first fills the shelves best), and the conversion
+    /// moved there.
+    /// </summary>
+    private void ConvertDecodedAheadSoFar()
+    {
+        _decodedAhead.Clear();
+        _world.Sprites.AddDecodedAheadSoFar(_decodedAhead);
+        foreach (var texture in _decodedAhead)
+        {
+            if (_early.ContainsKey(texture) || _regions.ContainsKey(texture) || _large.ContainsKey(texture))
+            {
+                continue;
+            }
+
+            if (AtlasPage.Fits(texture.Width, texture.Height))
+            {
+                _early[texture] = new EarlyConversion(Convert(texture, source => PixelUpload.Prepare(source, AtlasPage.Gutter, AtlasPage.Gutter,
+                    AtlasPage.Gutter, AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), onWorker: true), 0);
+            }
+            else
+            {
+                var levels = LevelCount(texture.Width, texture.Height);
+                var from = FirstLargeLevel(levels, _world.Sprites.IsShownSmallAhead(texture));
+                _early[texture] = new EarlyConversion(Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, from), onWorker: true), from);
+            }
+        }
+
+        _decodedAhead.Clear();
     }
 
     /// <summary>New art, tallest first (which fills the pages' shelves best): placed now, converted on workers, written over the next frames.</summary>
@@ -282,18 +330,34 @@ internal sealed class GpuTextures : IDisposable
         }
 
         textures.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : b.Width.CompareTo(a.Width));
+
+        // The next scene's art is placed as a whole first, so the pages it starts are made only as tall as it fills them.
+        var firstNewPage = _pages.Count;
+        _placed.Clear();
         foreach (var texture in textures)
         {
             if (AtlasPage.Fits(texture.Width, texture.Height))
             {
-                _regions[texture] = Place(texture, aheadOfScene);
+                var (page, at) = Place(texture.Width, texture.Height, sizedLater: aheadOfScene);
+                _placed.Add((texture, page, at));
             }
             else
             {
-                _large[texture] = TakeUpLarge(texture, held: !aheadOfScene);
+                _large[texture] = TakeUpLarge(texture, held: !aheadOfScene, shownSmall: aheadOfScene && _world.Sprites.IsShownSmallAhead(texture));
             }
         }
 
+        for (var i = firstNewPage; i < _pages.Count && aheadOfScene; i++)
+        {
+            _pages[i].SizeToShelves();
+        }
+
+        foreach (var (texture, page, at) in _placed)
+        {
+            _regions[texture] = Place(texture, page, at, aheadOfScene);
+        }
+
+        _placed.Clear();
         textures.Clear();
     }
 
@@ -302,21 +366,54 @@ internal sealed class GpuTextures : IDisposable
     /// here: on workers it would queue behind the next scene's decoding, which a
     /// loading screen starts in the same frame.
     /// </summary>
-    private static Task<PreparedPicture> Convert(Func<PreparedPicture> prepare, bool aheadOfScene) =>
-        aheadOfScene ? Task.Run(prepare) : Task.FromResult(prepare());
-
-    /// <summary>The conversion made ahead for this picture at this first size, else one started now.</summary>
-    private Task<PreparedPicture> Conversion(Texture texture, int firstLevel, Func<PreparedPicture> prepare, bool aheadOfScene) =>
-        _convertedAhead?.Take(texture, firstLevel) ?? Convert(prepare, aheadOfScene);
-
-    private TextureRegion Place(Texture texture, bool aheadOfScene)
+    private Task<PreparedPicture> Convert(Texture texture, Func<Texture, PreparedPicture> prepare, bool onWorker)
     {
-        var (page, at) = Place(texture.Width, texture.Height);
+        var assets = _world.Services.Assets;
+        if (!onWorker)
+        {
+            return Task.FromResult(ConvertAndRelease(texture, prepare, assets));
+        }
+
+        return texture.PixelsReleased ? ReadAgainAndConvert(texture, prepare, assets) : Task.Run(() => ConvertAndRelease(texture, prepare, assets));
+    }
+
+    /// <summary>
+    /// A picture whose file must be read first is read on a worker, a couple at a
+    /// time, so a room's many floors, walls and borders are never all held whole at once.
+    /// </summary>
+    private async Task<PreparedPicture> ReadAgainAndConvert(Texture texture, Func<Texture, PreparedPicture> prepare, Engine.Services.IAssetSource assets)
+    {
+        await _readsAgain.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(() => ConvertAndRelease(texture, prepare, assets)).ConfigureAwait(false);
+        }
+        finally
+        {
+            _readsAgain.Release();
+        }
+    }
+
+    /// <summary>Converts a library picture, then lets its pixels go, keeping its shape for the halo.</summary>
+    private PreparedPicture ConvertAndRelease(Texture texture, Func<Texture, PreparedPicture> prepare, Engine.Services.IAssetSource assets)
+    {
+        var source = PixelsOf(texture, assets);
+        var prepared = prepare(source);
+        Shapes.Keep(texture, source);
+        texture.ReleasePixels();
+        return prepared;
+    }
+
+    private TextureRegion Place(Texture texture, AtlasPage page, Microsoft.Xna.Framework.Point at, bool aheadOfScene)
+    {
         page.Live++;
         var region = new TextureRegion(page.Texture, at.X, at.Y, page, fromLibrary: true) { Revision = texture.Revision, LastUsedFrame = _frame };
-        var work = Conversion(texture, 0, () => ConvertForPage(texture), aheadOfScene).ContinueWith(
-            t => t.Result.MovedTo(at.X - AtlasPage.Gutter, at.Y - AtlasPage.Gutter), CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var (left, top) = (at.X - AtlasPage.Gutter, at.Y - AtlasPage.Gutter);
+        var made = TakeConvertedAhead(texture, firstLevel: 0) ?? (_early.Remove(texture, out var early) ? early.Work : null);
+        var work = made is not null
+            ? made.ContinueWith(t => t.Result.MovedTo(left, top), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)
+            : Convert(texture, source => PixelUpload.Prepare(source, at.X, at.Y, AtlasPage.Gutter,
+                AtlasPage.BlockSide(texture.Width), AtlasPage.BlockSide(texture.Height), AtlasPage.BlockLevels), onWorker: aheadOfScene);
         Queue(new UploadJob(work, region)
         {
             Done = () => page.KeepSmallestBlockLevel(work.Result.SmallestArea.X, work.Result.SmallestArea.Y, work.Result.Smallest,
@@ -325,14 +422,20 @@ internal sealed class GpuTextures : IDisposable
         return region;
     }
 
-    /// <summary>A large picture's swatch and a copy for drawing it at its own design size, both from one conversion.</summary>
-    private LargePicture TakeUpLarge(Texture texture, bool held)
+    /// <summary>
+    /// A large picture's swatch and a copy for drawing it at its own design size,
+    /// both from one conversion; only the swatch for one the next scene first shows small.
+    /// </summary>
+    private LargePicture TakeUpLarge(Texture texture, bool held, bool shownSmall)
     {
         var levels = LevelCount(texture.Width, texture.Height);
         var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
-        var from = LargeFirstLevel(texture, _detail);
+        var from = _early.TryGetValue(texture, out var early) ? early.From : FirstLargeLevel(levels, shownSmall);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
-        var work = Conversion(texture, from, () => ConvertLarge(texture, from), aheadOfScene: !held);
+        var work = TakeConvertedAhead(texture, from)
+            ?? (_early.Remove(texture)
+                ? early.Work
+                : Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, from), onWorker: !held));
         var swatchWork = work.ContinueWith(t => t.Result.From(swatchFrom - from), TaskScheduler.Default);
         large.Swatch = OwnRegion(texture, swatchFrom);
         Queue(new UploadJob(swatchWork, large.Swatch));
@@ -344,6 +447,24 @@ internal sealed class GpuTextures : IDisposable
         return large;
     }
 
+    /// <summary>
+    /// The starting scene's conversion of this picture from this size on, if one
+    /// was made ahead; its pixels are let go once it is done, as any picture's are.
+    /// </summary>
+    private Task<PreparedPicture>? TakeConvertedAhead(Texture texture, int firstLevel) =>
+        _convertedAhead?.Take(texture, firstLevel)?.ContinueWith(
+            t =>
+            {
+                Shapes.Keep(texture, texture);
+                texture.ReleasePixels();
+                return t.Result;
+            },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>A large picture's first kept size: as large as its design size needs in this window, or its swatch's when it is first shown small.</summary>
+    private int FirstLargeLevel(int levels, bool shownSmall) =>
+        shownSmall ? new LargePicture(levels).SwatchFrom : LevelFor(2f, levels);
+
     /// <summary>Starts a larger copy of a large picture; the one on the card (or the swatch) is drawn until it is ready.</summary>
     private void MakeLarger(LargePicture large, Texture texture, int level)
     {
@@ -354,8 +475,27 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var levels = large.Levels;
-        var work = Task.Run(() => PixelUpload.Prepare(texture, 0, 0, 0, texture.Width, texture.Height, levels, level));
+        var work = Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, level), onWorker: true);
         Coming(large, OwnRegion(texture, level), level, work);
+    }
+
+    /// <summary>
+    /// The picture's pixels: those still held, or its file read again once they
+    /// have been let go. Runs on a worker; a file that cannot be read now fails
+    /// the conversion, and the copy on the card stays on show.
+    /// </summary>
+    private static Texture PixelsOf(Texture texture, Engine.Services.IAssetSource assets)
+    {
+        var pixels = texture.Pixels;
+        if (pixels.Length > 0)
+        {
+            return new Texture(texture.Name, texture.Width, texture.Height, texture.Format, pixels);
+        }
+
+        var again = Engine.Imaging.PngCodec.Decode(assets.ReadAllBytes(texture.Name), texture.Name);
+        return again.Width == texture.Width && again.Height == texture.Height && again.Format == texture.Format
+            ? again
+            : throw new Engine.Imaging.ImageDecodeException($"\"{texture.Name}\" is no longer the picture it was ({again.Width} × {again.Height}, not {texture.Width} × {texture.Height}).");
     }
 
     private void Coming(LargePicture large, TextureRegion region, int level, Task<PreparedPicture> work)
@@ -371,6 +511,13 @@ internal sealed class GpuTextures : IDisposable
                 large.LargeFrom = level;
                 large.Coming = null;
                 large.ComingFrom = int.MaxValue;
+            },
+            Failed = () =>
+            {
+                region.Gpu.Dispose();
+                large.Coming = null;
+                large.ComingFrom = int.MaxValue;
+                large.CannotGrow = true;
             },
         });
     }
@@ -411,7 +558,16 @@ internal sealed class GpuTextures : IDisposable
         for (var i = 0; i < _jobs.Count && Stopwatch.GetTimestamp() < until; i++)
         {
             var job = _jobs[i];
-            if (!job.Cancelled && job.Work.IsCompleted && job.Work.Result.WriteSome(job.Target.Gpu, until))
+            if (job.Cancelled || !job.Work.IsCompleted)
+            {
+                continue;
+            }
+
+            if (job.Work.IsFaulted)
+            {
+                Fail(job);
+            }
+            else if (job.Work.Result.WriteSome(job.Target.Gpu, until))
             {
                 Complete(job);
             }
@@ -421,13 +577,33 @@ internal sealed class GpuTextures : IDisposable
         WritePagesSmallerLevels();
     }
 
-    /// <summary>A picture about to be drawn is written now, however long that takes.</summary>
-    private void FinishNow(UploadJob job)
+    /// <summary>A picture about to be drawn is written now, however long that takes; false when its conversion failed.</summary>
+    private bool FinishNow(UploadJob job)
     {
+        _jobs.Remove(job);
+        try
+        {
+            job.Work.Wait();
+        }
+        catch (AggregateException)
+        {
+            Fail(job);
+            return false;
+        }
+
         job.Work.Result.WriteSome(job.Target.Gpu, long.MaxValue);
         Complete(job);
-        _jobs.Remove(job);
         WritePagesSmallerLevels();
+        return true;
+    }
+
+    private void Fail(UploadJob job)
+    {
+        var why = job.Work.Exception?.InnerException ?? job.Work.Exception;
+        _world.Log.Warning($"A larger copy of a picture could not be made ({why?.GetType().Name}: {LogText.OneLine(why?.Message ?? string.Empty)}); the smaller copy stays on show.");
+        job.Cancelled = true;
+        job.Target.Job = null;
+        job.Failed?.Invoke();
     }
 
     private static void Complete(UploadJob job)
@@ -470,7 +646,7 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    private (AtlasPage Page, Microsoft.Xna.Framework.Point At) Place(int width, int height)
+    private (AtlasPage Page, Microsoft.Xna.Framework.Point At) Place(int width, int height, bool sizedLater)
     {
         foreach (var page in _pages)
         {
@@ -480,7 +656,7 @@ internal sealed class GpuTextures : IDisposable
             }
         }
 
-        var added = new AtlasPage(_device);
+        var added = new AtlasPage(_device, sizedLater);
         _pages.Add(added);
         added.TryPlace(width, height, out var first);
         return (added, first);
@@ -488,6 +664,8 @@ internal sealed class GpuTextures : IDisposable
 
     private void Release(Texture texture)
     {
+        Shapes.Forget(texture);
+        _early.Remove(texture);
         if (_large.Remove(texture, out var large))
         {
             DisposeAll(large);
@@ -567,4 +745,7 @@ internal sealed class GpuTextures : IDisposable
             }
         }
     }
+
+    /// <summary>A picture of the next scene converted as soon as it was decoded, from its size <see cref="From"/> on, not yet placed.</summary>
+    private readonly record struct EarlyConversion(Task<PreparedPicture> Work, int From);
 }

@@ -37,6 +37,9 @@ internal sealed class LargePicture(int levels)
     /// <summary>Whether it has been drawn at all.</summary>
     public bool Drawn { get; set; }
 
+    /// <summary>Set when its file could not be read again for a larger copy: the copy on the card stays, with no retry every frame.</summary>
+    public bool CannotGrow { get; set; }
+
     /// <summary>Whether the library holds it yet (not only decoded ahead for the next scene).</summary>
     public bool Held { get; set; }
 }

@@ -30,28 +30,30 @@ internal static class PixelUpload
     /// </summary>
     public static PreparedPicture Prepare(Texture source, int x, int y, int gutter, int blockWidth, int blockHeight, int levels, int firstLevel = 0)
     {
-        var width = blockWidth;
-        var height = blockHeight;
-        var level = new byte[width * height * 4];
-        if (source.Width * source.Height < ParallelPixels)
-        {
-            ConvertRows(source, level, gutter, width, 0, height);
-        }
-        else
-        {
-            const int band = 64;
-            Parallel.For(0, (height + band - 1) / band, b => ConvertRows(source, level, gutter, width, b * band, Math.Min(height, (b + 1) * band)));
-        }
-
         var left = x - gutter;
         var top = y - gutter;
         var kept = new List<PreparedPicture.Level>();
+        byte[] level;
+        int width, height, l;
         if (firstLevel == 0)
         {
+            (level, width, height) = (Convert(source, gutter, blockWidth, blockHeight), blockWidth, blockHeight);
             kept.Add(new PreparedPicture.Level(0, new Rectangle(left, top, width, height), level));
+            l = 1;
+        }
+        else
+        {
+            // A picture never shown at full size is halved as it is converted, so its full size is never held.
+            (level, width, height) = (ConvertHalved(source, gutter, blockWidth, blockHeight), Math.Max(1, blockWidth >> 1), Math.Max(1, blockHeight >> 1));
+            if (firstLevel == 1)
+            {
+                kept.Add(new PreparedPicture.Level(0, new Rectangle(left >> 1, top >> 1, width, height), level));
+            }
+
+            l = 2;
         }
 
-        for (var l = 1; l < levels; l++)
+        for (; l < levels; l++)
         {
             var smallerWidth = Math.Max(1, width >> 1);
             var smallerHeight = Math.Max(1, height >> 1);
@@ -67,6 +69,65 @@ internal static class PixelUpload
         }
 
         return new PreparedPicture(kept, new Rectangle(left >> (levels - 1), top >> (levels - 1), width, height), level);
+    }
+
+    /// <summary>The block at full size.</summary>
+    private static byte[] Convert(Texture source, int gutter, int blockWidth, int blockHeight)
+    {
+        var block = new byte[blockWidth * blockHeight * 4];
+        if (source.Width * source.Height < ParallelPixels)
+        {
+            ConvertRows(source, block, gutter, blockWidth, 0, blockHeight, 0);
+        }
+        else
+        {
+            const int band = 64;
+            Parallel.For(0, (blockHeight + band - 1) / band, b => ConvertRows(source, block, gutter, blockWidth, b * band, Math.Min(blockHeight, (b + 1) * band), 0));
+        }
+
+        return block;
+    }
+
+    /// <summary>
+    /// The block's next smaller copy, the same bytes as halving <see cref="Convert"/>'s
+    /// result, made band by band from a few converted rows at a time.
+    /// </summary>
+    private static byte[] ConvertHalved(Texture source, int gutter, int blockWidth, int blockHeight)
+    {
+        var smallerWidth = Math.Max(1, blockWidth >> 1);
+        var smallerHeight = Math.Max(1, blockHeight >> 1);
+        var smaller = new byte[smallerWidth * smallerHeight * 4];
+        const int band = 32;
+        var bands = (smallerHeight + band - 1) / band;
+
+        // Each core converts its bands through rows of its own, made once for the whole picture.
+        (byte[] Converted, byte[] Halved) Rows() => (new byte[blockWidth * 2 * band * 4], new byte[smallerWidth * band * 4]);
+        (byte[] Converted, byte[] Halved) HalveBand(int b, (byte[] Converted, byte[] Halved) rows)
+        {
+            var firstRow = b * band;
+            var endRow = Math.Min(smallerHeight, firstRow + band);
+            var fromRow = 2 * firstRow;
+            var count = Math.Min(blockHeight, 2 * endRow) - fromRow;
+            ConvertRows(source, rows.Converted, gutter, blockWidth, fromRow, fromRow + count, fromRow);
+            HalveRows(rows.Converted, blockWidth, count, rows.Halved, smallerWidth, 0, endRow - firstRow);
+            Array.Copy(rows.Halved, 0, smaller, firstRow * smallerWidth * 4, smallerWidth * (endRow - firstRow) * 4);
+            return rows;
+        }
+
+        if (source.Width * source.Height < ParallelPixels)
+        {
+            var rows = Rows();
+            for (var b = 0; b < bands; b++)
+            {
+                HalveBand(b, rows);
+            }
+        }
+        else
+        {
+            Parallel.For(0, bands, Rows, (b, _, rows) => HalveBand(b, rows), _ => { });
+        }
+
+        return smaller;
     }
 
     /// <summary>The next smaller copy: each pixel the mean of the (up to) four under it; large ones in bands on several cores.</summary>
@@ -104,15 +165,15 @@ internal static class PixelUpload
         }
     }
 
-    /// <summary>Rows of the block: the picture's pixels inside, its nearest edge pixel outside.</summary>
-    private static void ConvertRows(Texture source, byte[] block, int gutter, int blockWidth, int firstRow, int endRow)
+    /// <summary>Rows of the block: the picture's pixels inside, its nearest edge pixel outside; written from <paramref name="intoRow"/>'s place in <paramref name="block"/> on.</summary>
+    private static void ConvertRows(Texture source, byte[] block, int gutter, int blockWidth, int firstRow, int endRow, int intoRow)
     {
         var pixels = source.Pixels;
         var bpp = source.BytesPerPixel;
         for (var row = firstRow; row < endRow; row++)
         {
             var from = Math.Clamp(row - gutter, 0, source.Height - 1) * source.Width * bpp;
-            var start = row * blockWidth * 4;
+            var start = (row - intoRow) * blockWidth * 4;
             var to = start + gutter * 4;
             if (bpp == 4)
             {

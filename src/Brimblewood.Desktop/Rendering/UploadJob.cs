@@ -12,4 +12,7 @@ internal sealed class UploadJob(Task<PreparedPicture> work, TextureRegion target
 
     /// <summary>Runs once the last band is on the card.</summary>
     public Action? Done { get; init; }
+
+    /// <summary>Runs instead of <see cref="Done"/> when the conversion failed (a file that could not be read again).</summary>
+    public Action? Failed { get; init; }
 }

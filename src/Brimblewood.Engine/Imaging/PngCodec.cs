@@ -73,6 +73,23 @@ public static class PngCodec
         return true;
     }
 
+    /// <summary>
+    /// Reads a PNG file's size and format from its header, leaving its pixels
+    /// unread (<see cref="Texture.Unread"/>); false with a plain reason when the
+    /// file's structure is not that of a picture the game can show.
+    /// </summary>
+    public static bool TryReadUnread(byte[] file, string name, [NotNullWhen(true)] out Texture? texture, out string reason)
+    {
+        texture = null;
+        if (!PngHeader.TryRead(file, out var header, out reason))
+        {
+            return false;
+        }
+
+        texture = Texture.Unread(name, header.Width, header.Height, header.HasAlpha ? PixelFormat.Rgba32 : PixelFormat.Rgb24);
+        return true;
+    }
+
     /// <summary>Decodes a PNG file or throws <see cref="ImageDecodeException"/> saying why it cannot.</summary>
     public static Texture Decode(byte[] file, string name) =>
         TryDecode(file, name, out var texture, out var reason)

@@ -11,11 +11,19 @@ public enum PixelFormat
 
 /// <summary>
 /// A picture in main memory: width × height pixels, rows from the top, no
-/// mipmaps. The host uploads it to the graphics card once when it is first drawn.
+/// mipmaps. The host uploads it to the graphics card once when it is first drawn,
+/// and may then let the pixels of a picture read from a file go
+/// (<see cref="ReleasePixels"/>): the card has its copy, and the file, named by
+/// <see cref="Name"/>, can be read again should a new copy ever be needed.
 /// </summary>
 public sealed class Texture
 {
     public Texture(string name, int width, int height, PixelFormat format, byte[]? pixels = null)
+        : this(name, width, height, format, pixels, unread: false)
+    {
+    }
+
+    private Texture(string name, int width, int height, PixelFormat format, byte[]? pixels, bool unread)
     {
         if (width <= 0 || height <= 0)
         {
@@ -27,12 +35,19 @@ public sealed class Texture
         Height = height;
         Format = format;
         var length = checked(width * height * BytesPerPixelOf(format));
-        Pixels = pixels ?? new byte[length];
-        if (Pixels.Length != length)
+        Pixels = unread ? [] : pixels ?? new byte[length];
+        if (!unread && Pixels.Length != length)
         {
             throw new ArgumentException($"{width} × {height} {format} needs {length} bytes, not {Pixels.Length}.", nameof(pixels));
         }
     }
+
+    /// <summary>
+    /// A picture of a file known by its size and format alone, its pixels not read
+    /// (as if released): for art first shown only small, whose file the host reads
+    /// when it makes its small copy.
+    /// </summary>
+    public static Texture Unread(string name, int width, int height, PixelFormat format) => new(name, width, height, format, pixels: null, unread: true);
 
     public string Name { get; }
 
@@ -44,8 +59,14 @@ public sealed class Texture
 
     public int BytesPerPixel => BytesPerPixelOf(Format);
 
-    /// <summary>The pixel bytes, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>The pixel bytes, row after row from the top; empty once released.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True once <see cref="ReleasePixels"/> has let the pixels go; the size, format and name stay.</summary>
+    public bool PixelsReleased => Pixels.Length == 0;
+
+    /// <summary>Lets the pixels go, for the collector to take back; whoever took the array before still reads it whole.</summary>
+    public void ReleasePixels() => Pixels = [];
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so the host knows to upload the pixels again.</summary>
     public int Revision { get; private set; }

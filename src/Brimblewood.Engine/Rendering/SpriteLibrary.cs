@@ -33,6 +33,7 @@ public sealed class SpriteLibrary
     private readonly World _world;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<Texture?>> _ahead = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _aheadSmall = new(StringComparer.Ordinal);
 
     internal SpriteLibrary(World world)
     {
@@ -80,6 +81,23 @@ public sealed class SpriteLibrary
     }
 
     /// <summary>
+    /// Adds the pictures decoded ahead for the next scene whose decoding has
+    /// finished so far, whether or not the rest has: a host can start converting
+    /// each one as soon as it is ready, so the scene's pictures are never all held
+    /// decoded at once.
+    /// </summary>
+    public void AddDecodedAheadSoFar(List<Texture> into)
+    {
+        foreach (var decoding in _ahead.Values)
+        {
+            if (decoding.IsCompletedSuccessfully && decoding.Result is { } texture)
+            {
+                into.Add(texture);
+            }
+        }
+    }
+
+    /// <summary>
     /// The sprite of the file at <paramref name="path"/> with the given pivot (0 to 1
     /// from the bottom-left; the centre when left out). The same path and pivot
     /// give the same sprite object for as long as the texture is held.
@@ -124,14 +142,24 @@ public sealed class SpriteLibrary
     /// returns at once: for the next scene's art, while its loading screen still
     /// shows. The loads that meet a file still being decoded wait for it; the
     /// pictures are the same, whenever they are ready. What the next scene does
-    /// not ask for is dropped once it has loaded.
+    /// not ask for is dropped once it has loaded. <paramref name="shownSmall"/>
+    /// names those the next scene first shows only small: only their size is read
+    /// (<see cref="Texture.Unread"/>), and a host reads them when it makes their small copy.
     /// </summary>
-    public void DecodeAhead(IEnumerable<string> paths)
+    public void DecodeAhead(IEnumerable<string> paths, IEnumerable<string>? shownSmall = null)
     {
+        foreach (var path in shownSmall ?? [])
+        {
+            if (TryNormalise(path, out var small))
+            {
+                _aheadSmall.Add(small);
+            }
+        }
+
         var assets = _world.Services.Assets;
         foreach (var key in NewKeys(paths))
         {
-            _ahead[key] = Task.Run(() => TryReadQuietly(assets, key));
+            _ahead[key] = _aheadSmall.Contains(key) ? Task.Run(() => TryReadUnreadQuietly(assets, key)) : Task.Run(() => TryReadQuietly(assets, key));
         }
     }
 
@@ -152,6 +180,13 @@ public sealed class SpriteLibrary
             _ahead[key] = decoding;
         }
     }
+
+    /// <summary>
+    /// Whether the next scene, whose art is being decoded ahead, first shows this
+    /// picture only small: a host can then keep no more than a small copy of it
+    /// until it is drawn larger.
+    /// </summary>
+    public bool IsShownSmallAhead(Texture texture) => _aheadSmall.Contains(texture.Name);
 
     /// <summary>The distinct normalised paths, in order, of files neither held nor being decoded ahead.</summary>
     private List<string> NewKeys(IEnumerable<string> paths)
@@ -241,6 +276,23 @@ public sealed class SpriteLibrary
         }
     }
 
+    /// <summary>
+    /// The picture's size and format, its pixels left unread, or null for any
+    /// trouble: the next scene shows it only small at first, and the host reads
+    /// the file when it makes that small copy, so it is never held whole.
+    /// </summary>
+    private static Texture? TryReadUnreadQuietly(IAssetSource assets, string key)
+    {
+        try
+        {
+            return assets.Exists(key) && PngCodec.TryReadUnread(assets.ReadAllBytes(key), key, out var texture, out _) ? texture : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private Entry Placeholder(string path, string logLine)
     {
         _world.Log.Error(logLine);
@@ -259,6 +311,7 @@ public sealed class SpriteLibrary
         }
 
         _ahead.Clear();
+        _aheadSmall.Clear();
         List<Entry>? released = null;
         foreach (var (key, entry) in _entries.ToArray())
         {

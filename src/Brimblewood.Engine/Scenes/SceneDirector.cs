@@ -127,7 +127,7 @@ public sealed class SceneDirector
 
         try
         {
-            _world.Sprites.DecodeAhead(art(_world));
+            _world.Sprites.DecodeAhead(art(_world), entry.SmallArt?.Invoke(_world));
         }
         catch (Exception ex)
         {

@@ -23,7 +23,8 @@ public static class GameSetup
         scenes.Add(GameScenes.LevelSelection, RoomSelectionScene.Build, loadFrames: 2, art: RoomSelectionScene.Art);
         foreach (var room in GameScenes.Rooms)
         {
-            scenes.Add(room, world => RoomScene.Build(world, room), loadFrames: 3, art: world => RoomScene.Art(world, room));
+            scenes.Add(room, world => RoomScene.Build(world, room), loadFrames: 3, art: world => RoomScene.Art(world, room),
+                smallArt: world => RoomScene.SurfacesNotOnShow(world, room));
         }
 
         scenes.Add(GameScenes.Selection, RoomSelectionScene.Build, loadFrames: 2, art: RoomSelectionScene.Art);

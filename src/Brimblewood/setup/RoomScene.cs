@@ -91,6 +91,30 @@ internal static class RoomScene
     public static IEnumerable<string> Art(World world, string scene) =>
         RoomCatalogue.TryLoad(world.Services.Assets)?.Find(scene) is { } room ? ArtOf(room) : LoadingPanel.Art;
 
+    /// <summary>
+    /// The room's floors, walls and borders other than the three its stored choices
+    /// (or its own, without one) put on show: the room shows them only on the Room
+    /// tab's buttons until one is chosen.
+    /// </summary>
+    public static IEnumerable<string> SurfacesNotOnShow(World world, string scene)
+    {
+        if (RoomCatalogue.TryLoad(world.Services.Assets)?.Find(scene) is not { } room)
+        {
+            return [];
+        }
+
+        var set = room.Surfaces.Floors.Concat(room.Surfaces.Walls).Concat(room.Surfaces.Borders).Select(room.SurfacePath).ToList();
+        var floors = room.Surfaces.Floors.Count;
+        var walls = room.Surfaces.Walls.Count;
+        var settings = world.Services.Settings;
+        int OnShow(string key, int own) => settings.HasKey(key) && settings.GetInt(key) is var i && i >= 0 && i < set.Count ? i : own;
+        var shown = new HashSet<string>(StringComparer.Ordinal)
+        {
+            set[OnShow(room.Scene + "_Floor", 0)], set[OnShow(room.Scene + "_Wall", floors)], set[OnShow(room.Scene + "_Border", floors + walls)],
+        };
+        return set.Where(p => !shown.Contains(p)).ToList();
+    }
+
     /// <summary>The pictures of the room's controls: its tool tab, item panel, bin, hints, photo preview and buttons.</summary>
     private static readonly string[] s_controlArt =
     [

@@ -151,6 +151,43 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public void Art_a_scene_first_shows_small_is_only_measured_ahead_and_read_in_full_by_whoever_needs_its_pixels()
+    {
+        var assets = new CountingAssets()
+            .Add("art/wall.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 20)))
+            .Add("art/other_wall.png", PngCodec.Encode(PngCodecTests.Pattern(PixelFormat.Rgba32, 30, 10)))
+            .Add("art/broken_wall.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        Sprite? wall = null, other = null, broken = null;
+        var scenes = new SceneList()
+            .Add("Menu", _ => { })
+            .Add("Room", w =>
+            {
+                wall = w.Sprites.Load("art/wall.png");
+                other = w.Sprites.Load("art/other_wall.png");
+                broken = w.Sprites.Load("art/broken_wall.png");
+            }, loadFrames: 3, art: _ => ["art/wall.png", "art/other_wall.png", "art/broken_wall.png"],
+            smallArt: _ => ["art/other_wall.png", "art/broken_wall.png"]);
+        var host = Start(assets, scenes);
+
+        var loading = host.World.Scenes.LoadInBackground(1)!;
+        var ahead = new List<Texture>();
+        Assert.True(SpinWait.SpinUntil(() => host.World.Sprites.TryGetDecodedAhead(ahead), TimeSpan.FromSeconds(5)));
+        Assert.Equal(["art/other_wall.png"], ahead.Where(host.World.Sprites.IsShownSmallAhead).Select(t => t.Name));
+        host.RunUntil(() => loading.IsDone, 10);
+
+        // The picture on show is decoded; the other is known by its size alone, for the host to read when it makes its swatch.
+        Assert.Equal(PngCodecTests.Pattern(PixelFormat.Rgb24, 40, 20).Pixels, wall!.Texture.Pixels);
+        Assert.True(other!.Texture.PixelsReleased);
+        Assert.Equal((30, 10, PixelFormat.Rgba32), (other.Texture.Width, other.Texture.Height, other.Texture.Format));
+        Assert.Equal(1, assets.ReadsOf("art/other_wall.png"));
+
+        // A file whose header does not read is read again by its load, which shows the placeholder and says why, as ever.
+        Assert.Equal(SpriteLibrary.PlaceholderSize, broken!.Texture.Width);
+        Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("art/broken_wall.png"));
+        Assert.False(host.World.Sprites.IsShownSmallAhead(other.Texture));
+    }
+
+    [Fact]
     public void Textures_go_with_the_scene_that_used_them_and_shared_ones_stay()
     {
         var assets = new CountingAssets();

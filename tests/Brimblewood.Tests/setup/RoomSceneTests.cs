@@ -54,6 +54,44 @@ public class RoomSceneTests
 
     public static TheoryData<string> Rooms() => [.. GameScenes.Rooms];
 
+    /// <summary>
+    /// The floors, walls and borders not on show are only measured ahead, so the
+    /// window makes just their swatches; the three on show, the stored choices or
+    /// the room's own when a stored one is not in its set, are decoded in full.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(9, 2)]
+    [InlineData(99, -1)]
+    public void Only_the_surfaces_on_show_are_decoded_ahead_in_full(int? storedWall, int? storedFloor)
+    {
+        var folder = new MemoryDataFolder();
+        var settings = new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog());
+        if (storedWall is { } wall)
+        {
+            settings.SetInt(GameScenes.Bedroom + "_Wall", wall);
+        }
+
+        if (storedFloor is { } floor)
+        {
+            settings.SetInt(GameScenes.Bedroom + "_Floor", floor);
+        }
+
+        settings.Flush();
+        var host = TestGame.Start(GameSetup.CreateScenes(), folder);
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+
+        host.World.Scenes.LoadInBackground(GameScenes.FirstRoomIndex);
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.Bedroom, 600));
+        host.Step();
+
+        var onShow = new[] { "wall", "floor", "border" }.Select(n => Find(host, n).GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
+        Assert.All(onShow, t => Assert.False(t.PixelsReleased, t.Name));
+        var surfaces = host.World.Sprites.Textures.Where(t => t.Name.Contains("/surfaces/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(surfaces.Except(onShow).Select(t => t.Name).Order(), surfaces.Where(t => t.PixelsReleased).Select(t => t.Name).Order());
+        Assert.True(surfaces.Count > onShow.Count);
+    }
+
     [Fact]
     public void Items_picked_from_the_tab_are_kept_when_the_room_is_left_and_come_back()
     {
