@@ -14,15 +14,22 @@ namespace Brimblewood.Bench.Window;
 /// <summary>
 /// The engine's side of the frame-rate comparison: the same N pictures as
 /// scene objects with sprite renderers under a room camera, stepped by the
-/// engine and drawn by the game's own window host.
+/// engine and drawn by the game's own window host. They arrive as a room's
+/// items do: a blank starting scene loads theirs in the background with its
+/// art listed ahead, so the pictures go onto pages of the scene's own (the
+/// starting scene's page is sized for the loading screen's art alone).
 /// </summary>
 internal static class EngineSprites
 {
+    /// <summary>Frames after the sprites' scene is active before it is measured: its art is on the card by then.</summary>
+    private const int SettleFrames = 60;
+
     public static void Run(int count, string? pictureFile)
     {
         var files = BenchScene.Pictures();
         var assets = AssetLocator.Find()!;
-        var scenes = new SceneList().Add("Bench", world =>
+        var art = (IEnumerable<string>)files.Take(Math.Min(count, files.Length)).Select(f => Path.GetRelativePath(assets, f)).ToArray();
+        var scenes = new SceneList().Add("Start", _ => { }).Add("Bench", world =>
         {
             var camera = world.CreateObject("camera");
             camera.Transform.Position = new Vector3(9.6f, 5.4f, -100000);
@@ -34,7 +41,7 @@ internal static class EngineSprites
                 item.Transform.Position = new Vector3(centre, depth);
                 item.AddComponent<SpriteRenderer>().Sprite = world.Sprites.Load(Path.GetRelativePath(assets, files[i % files.Length]));
             }
-        });
+        }, art: _ => art);
 
         var log = new DebugLog();
         var world = new World(scenes, DeviceServices.InMemory(log), log, seed: 1);
@@ -46,10 +53,29 @@ internal static class EngineSprites
         game.InactiveSleepTime = TimeSpan.Zero;
         var picture = new WindowPicture(pictureFile);
         var ready = false;
+        var loading = false;
+        var benchFrames = 0;
         game.FrameShown += () =>
         {
-            // The window shows its paper colour until the world has stepped once; the room is drawn from then on.
+            // The window shows its paper colour until the world has stepped once; then the sprites' scene loads, and its
+            // art is written to the card within the frames' budget; the room is measured once all of it is there.
             if (world.Time.FrameCount < 1)
+            {
+                return;
+            }
+
+            if (world.Scenes.Active.Name != "Bench")
+            {
+                if (!loading)
+                {
+                    loading = true;
+                    world.Scenes.LoadInBackground(1);
+                }
+
+                return;
+            }
+
+            if (++benchFrames < SettleFrames)
             {
                 return;
             }
