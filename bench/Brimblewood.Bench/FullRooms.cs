@@ -65,6 +65,7 @@ internal static class FullRooms
     {
         var catalogue = store.prefab!.GetComponent<Drag>()!.set!.spriteSet;
         var random = new Random(19);
+        const float BinClearX = 7f, BinClearY = 6f;
         for (var i = 0; i < Items; i++)
         {
             var sprite = catalogue[i % catalogue.Length];
@@ -73,7 +74,16 @@ internal static class FullRooms
             settings.SetInt(sprite.Name, i % catalogue.Length);
             var item = store.CreateRandomPrefab(sprite.Name);
             item.GetComponent<SpriteRenderer>()!.Sprite = sprite;
-            item.Transform.Position = new Vector3(1 + (float)random.NextDouble() * 16, 1 + (float)random.NextDouble() * 8, -0.001f * (i + 1));
+            var (x, y) = (1 + (float)random.NextDouble() * 16, 1 + (float)random.NextDouble() * 8);
+
+            // Kept clear of the bin in the bottom-left corner: the bin would take an item that lies in it as the room opens,
+            // and a player's room keeps its items out of the bin.
+            if (x < BinClearX && y < BinClearY)
+            {
+                x += BinClearX;
+            }
+
+            item.Transform.Position = new Vector3(x, y, -0.001f * (i + 1));
             store.AddPrefab(item, sprite.Name);
         }
 
