@@ -84,16 +84,15 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>
     /// Makes the first atlas page ahead of the art that goes into it: a large
     /// texture takes a while to make, and some drivers only set its memory
-    /// aside at the first write, so one pixel is written too. The starting scenes'
-    /// own art (the splash, the loading panel, the effects) fills about a quarter
-    /// of a page, so the page is half as tall as the others; what does not fit
-    /// starts a page of its own.
+    /// aside at the first write, so one pixel is written too. It is a whole
+    /// page: one half as tall, for the starting scenes' art alone, measured a
+    /// quarter fewer frames a second with a thousand items on the screen.
     /// </summary>
     public void ReservePage()
     {
         if (_pages.Count == 0)
         {
-            var page = new AtlasPage(_device, height: AtlasPage.Size / 2);
+            var page = new AtlasPage(_device);
             page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), new byte[4], 0, 4);
             _pages.Add(page);
         }
