@@ -87,8 +87,8 @@ public sealed class RoomEditReplayTests : IDisposable
     [Fact]
     public void Delete_then_ctrl_z_restores_the_item_exactly_in_the_files_and_after_a_restart()
     {
-        var before = Play("before", Fixture("two_items.jsonl"));
-        var undone = Play("undone", Fixture("two_items.jsonl") + Fixture("delete_then_undo.jsonl"));
+        var before = Play("before", Fixture("two-items.jsonl"));
+        var undone = Play("undone", Fixture("two-items.jsonl") + Fixture("delete-then-undo.jsonl"));
 
         Assert.Equal(RecordFile(before), RecordFile(undone));
         Assert.Equal(TransformsFile(before), TransformsFile(undone));
@@ -102,9 +102,9 @@ public sealed class RoomEditReplayTests : IDisposable
     [Fact]
     public void Ten_mixed_edits_undone_to_the_start_and_redone_to_the_end_leave_the_files_byte_for_byte()
     {
-        var edited = Play("edited", Fixture("ten_edits.jsonl"));
-        var undone = Play("undone", Fixture("ten_edits.jsonl") + Fixture("undo_ten.jsonl"));
-        var redone = Play("redone", Fixture("ten_edits.jsonl") + Fixture("undo_ten.jsonl") + Fixture("redo_ten.jsonl"));
+        var edited = Play("edited", Fixture("ten-edits.jsonl"));
+        var undone = Play("undone", Fixture("ten-edits.jsonl") + Fixture("undo-ten.jsonl"));
+        var redone = Play("redone", Fixture("ten-edits.jsonl") + Fixture("undo-ten.jsonl") + Fixture("redo-ten.jsonl"));
 
         var room = Stored(edited);
         Assert.Equal(2, room.GetProperty("record").GetProperty("name").GetArrayLength());
