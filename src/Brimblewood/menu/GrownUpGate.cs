@@ -81,6 +81,11 @@ public sealed class GrownUpGate : Component
 
     protected override void OnTick()
     {
+        if (_pending is null)
+        {
+            return;
+        }
+
         for (var digit = 0; digit <= 9; digit++)
         {
             if (World.Input.GetKeyDown(Key.Digit0 + digit))
