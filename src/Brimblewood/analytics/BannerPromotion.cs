@@ -33,6 +33,9 @@ public sealed class BannerPromotion : Component
     /// <summary>Shows the picture and receives the tap.</summary>
     public Image? icon;
 
+    /// <summary>Asked before the store page opens; the click is reported before it.</summary>
+    public GrownUpGate? Gate;
+
     /// <summary>The store's web page of a game: its identifier goes into the link escaped.</summary>
     public static string StorePage(string storeSite, string identifier) =>
         storeSite.TrimEnd('/') + StorePagePath + "?id=" + Uri.EscapeDataString(identifier);
@@ -63,7 +66,20 @@ public sealed class BannerPromotion : Component
         try
         {
             var identifier = GameLinks[i] ?? throw new InvalidOperationException($"The banner has no game for picture {i}.");
-            World.Services.Links.Open(StorePage(BuildSettings.StoreSite, identifier));
+            var page = StorePage(BuildSettings.StoreSite, identifier);
+            GrownUpGate.Before(Gate, this, "banner's store page", () => OpenStorePage(page));
+        }
+        catch (Exception ex)
+        {
+            World.Log.Info(ex.Message);
+        }
+    }
+
+    private void OpenStorePage(string page)
+    {
+        try
+        {
+            World.Services.Links.Open(page);
         }
         catch (Exception ex)
         {

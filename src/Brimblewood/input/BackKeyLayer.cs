@@ -15,6 +15,9 @@ public static class BackKeyLayer
     /// <summary>A button's short name, over whatever the button is on.</summary>
     public const int Tooltip = 30;
 
+    /// <summary>The grown-up's gate before a link leaves the game, over every prompt and tooltip.</summary>
+    public const int GrownUpGate = 35;
+
     /// <summary>A loading screen covers everything and takes Escape without doing anything.</summary>
     public const int LoadingScreen = 40;
 }

@@ -17,6 +17,9 @@ public sealed class MainMenuButtons : Component
 
     public SceneObject? GDPRPanel;
 
+    /// <summary>Asked before any of the menu's links opens.</summary>
+    public GrownUpGate? Gate;
+
     /// <summary>A prompt was opened with the back key and not closed yet.</summary>
     [NotCopied]
     public bool ispanel;
@@ -80,6 +83,11 @@ public sealed class MainMenuButtons : Component
             return;
         }
 
+        GrownUpGate.Before(Gate, this, what + " link", () => OpenNow(link, what));
+    }
+
+    private void OpenNow(string link, string what)
+    {
         try
         {
             World.Services.Links.Open(link);

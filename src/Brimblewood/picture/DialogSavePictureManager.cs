@@ -63,6 +63,9 @@ public sealed class DialogSavePictureManager : Component
 
     public string StoreIdentifier = Menu.BuildSettings.PackageIdentifier;
 
+    /// <summary>Asked before the share sheet gets the picture and the store link.</summary>
+    public Menu.GrownUpGate? Gate;
+
     [NotCopied]
     private PictureWrite? _lastWrite;
 
@@ -118,11 +121,17 @@ public sealed class DialogSavePictureManager : Component
     }
 
     /// <summary>
-    /// Opens the share sheet with the text and the last stored picture, once
-    /// that picture is whole on the disk (none before the first store, and none
-    /// when it could not be written: the file there would be an older one).
+    /// Past the grown-up's gate, opens the share sheet with the text and the
+    /// last stored picture, once that picture is whole on the disk (none before
+    /// the first store, and none when it could not be written: the file there
+    /// would be an older one). The picture is the one stored at the tap.
     /// </summary>
-    public void ShareImageToSocialMedia() => StartRoutine(ShareOnceWritten(_lastWrite, imageFinalPath));
+    public void ShareImageToSocialMedia()
+    {
+        var write = _lastWrite;
+        var path = imageFinalPath;
+        Menu.GrownUpGate.Before(Gate, this, "shared picture's store link", () => StartRoutine(ShareOnceWritten(write, path)));
+    }
 
     public void HideNotSavedNotice() => NotSavedNotice?.SetActive(false);
 

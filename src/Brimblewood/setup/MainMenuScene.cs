@@ -81,7 +81,8 @@ internal static class MainMenuScene
         Ui.Bind(privacy.OnClick, buttons, nameof(MainMenuButtons.PrivacyPolicyLink));
         privacy.Object.SetActive(false);
 
-        menu.CrossPormotionPanel = CreatePromotionPanel(canvas, assets);
+        buttons.Gate = GrownUpGatePanel.Create(world, assets);
+        menu.CrossPormotionPanel = CreatePromotionPanel(canvas, assets, buttons.Gate);
 
         var prompts = Ui.Canvas(world, "prompt canvas", sortOrder: 5);
         var notice = CreatePrivacyNotice(prompts, assets, buttons);
@@ -168,7 +169,7 @@ internal static class MainMenuScene
     }
 
     /// <summary>The banner of our other games on a little sign by the path; a tap opens the shown game's store page.</summary>
-    private static SceneObject CreatePromotionPanel(SceneObject canvas, GameAssets assets)
+    private static SceneObject CreatePromotionPanel(SceneObject canvas, GameAssets assets, GrownUpGate gate)
     {
         var panel = Ui.Box(canvas, "CrossPormotionPanel", 960, 930, 380, 230);
         panel.AddComponent<Image>().Sprite = assets.Panel("ui/panel_cream.png");
@@ -178,6 +179,7 @@ internal static class MainMenuScene
         promotion.icon = banner.GetComponent<Image>();
         promotion.promoSprites = [.. PromotedGames.Select((_, i) => PromotedGameSprite(assets, i))];
         promotion.GameLinks = [.. PromotedGames.Select(g => g.Identifier)];
+        promotion.Gate = gate;
         Ui.Bind(banner.OnClick, promotion, nameof(BannerPromotion.GoToLink));
         panel.SetActive(false);
         return panel;

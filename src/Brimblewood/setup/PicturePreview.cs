@@ -26,6 +26,7 @@ internal static class PicturePreview
         var pictures = obj.AddComponent<DialogSavePictureManager>();
         pictures.Content = roomCanvas;
         pictures.fileName = scene;
+        pictures.Gate = GrownUpGatePanel.Create(world, assets);
 
         var canvas = Ui.Canvas(world, "preview canvas", sortOrder: 8);
         var dialog = Ui.Fill(canvas, "preview");

@@ -6,6 +6,7 @@ using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Menu;
 
 namespace Brimblewood.Tests.Menu;
 
@@ -23,6 +24,9 @@ public class BannerPromotionTests
         promotion.icon = obj.AddComponent<Image>();
         promotion.promoSprites = pictures ?? Pictures;
         promotion.GameLinks = links ?? ["com.crumplecake.bakery", "com.pebbleton.pets", "com.fernfold.garden"];
+        var gate = world.CreateObject("gate", canvas);
+        promotion.Gate = gate.AddComponent<GrownUpGate>();
+        gate.SetActive(false);
     }
 
     private static HeadlessHost Open(Action<World> build, IAnalytics? analytics = null, ILinkOpener? links = null)
@@ -96,6 +100,7 @@ public class BannerPromotionTests
         var host = Open(w => Banner(w, ["com.crumplecake.bakery&x=1 2"]));
         Shown(host).GoToLink();
         Assert.Equal(["CrossPormotionClicked"], ((RecordingAnalytics)host.World.Services.Analytics).Events);
+        GatePlay.Pass(GatePlay.Asking(host));
         Assert.Equal(["https://store.brimblewood.example/store/apps/details?id=com.crumplecake.bakery%26x%3D1%202"], ((RecordingLinkOpener)host.World.Services.Links).Opened);
     }
 
@@ -111,6 +116,11 @@ public class BannerPromotionTests
             : Open(w => Banner(w), analytics, new FailingOpener(order));
         At(host, 2.5f);
         Shown(host).GoToLink();
+        if (host.World.FindComponents<GrownUpGate>().Any(g => g.IsAsking))
+        {
+            GatePlay.Pass(GatePlay.Asking(host));
+        }
+
         Assert.Equal("CrossPormotionClicked", order[0]);
         Assert.DoesNotContain(order, o => o.StartsWith("https:", StringComparison.Ordinal));
         Assert.Contains(host.LogLines.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Info && e.Text.Contains(why, StringComparison.Ordinal));

@@ -5,6 +5,7 @@ using Brimblewood.Engine.Widgets;
 using Brimblewood.Menu;
 using Brimblewood.Scenes;
 using Quorvane_Developer;
+using static Brimblewood.Tests.Menu.GatePlay;
 using static Brimblewood.Tests.Menu.MenuPlay;
 
 namespace Brimblewood.Tests.Menu;
@@ -57,6 +58,7 @@ public class MainMenuTests
         Assert.True(IsShown(host, "privacy"));
         Assert.False(IsShown(host, "privacy notice"));
         Click(host, "privacy");
+        PassGate(host);
         Assert.Equal(["https://brimblewood.example/privacy"], Links(host));
     }
 
@@ -73,6 +75,7 @@ public class MainMenuTests
         Click(host, "rate");
         Assert.False(IsShown(host, "rate us prompt"));
         Assert.Equal(1, Settings(host).GetInt("rateus"));
+        PassGate(host);
         Assert.Equal([RatingLink], Links(host));
 
         Back(host);
@@ -96,7 +99,9 @@ public class MainMenuTests
     {
         var host = OpenMenu(settings: ("privacy", 1));
         Click(host, "more games");
+        PassGate(host);
         Click(host, "rate us");
+        PassGate(host);
         Assert.Equal(["https://brimblewood.example/more-games", RatingLink], Links(host));
         Assert.Equal(RatingLink, AppLinks.rates_us);
         Assert.Single(host.World.FindComponents<AppLinks>());

@@ -6,8 +6,10 @@ using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Scenes;
 using Brimblewood.Engine.Services;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Menu;
 using Brimblewood.Picture;
 using Brimblewood.Room;
+using Brimblewood.Tests.Menu;
 
 namespace Brimblewood.Tests.Picture;
 
@@ -41,6 +43,9 @@ public class PictureTests
             pictures.Frame = world.CreateObject("frame", pictures.PhotoDialogue);
             pictures.Frame.AddComponent<RawImage>();
             pictures.Frame.SetActive(false);
+            var gate = world.CreateObject("gate");
+            pictures.Gate = gate.AddComponent<GrownUpGate>();
+            gate.SetActive(false);
         }), services: services, log: log);
         GameRuntime.Attach(host.World);
         host.Start();
@@ -104,6 +109,8 @@ public class PictureTests
     {
         var room = Open();
         room.Pictures.ShareImageToSocialMedia();
+        Assert.Empty(room.Share.Requests);
+        GatePlay.Pass(room.Pictures.Gate!);
         var text = "Brimblewood - Download Now !- https://store.brimblewood.example/store/apps/details?id=com.brimblewood.toyhouse";
         Assert.Equal(text, room.Share.Requests[0].Text);
         Assert.Empty(room.Share.Requests[0].Files);
@@ -113,6 +120,7 @@ public class PictureTests
         room.Host.Step();
         room.Pictures.SavenImage();
         room.Pictures.ShareImageToSocialMedia();
+        GatePlay.Pass(room.Pictures.Gate!);
         Stored(room);
         room.Host.Step();
         Assert.Equal(["memory:/TempImages/Kitchen.png"], room.Share.Requests[1].Files);

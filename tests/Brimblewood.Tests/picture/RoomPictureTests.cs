@@ -113,6 +113,7 @@ public sealed class RoomPictureTests : IDisposable
         for (var i = 0; i < colours.Length; i++)
         {
             PreviewThenPress(room, colours[i], "share");
+            Menu.GatePlay.PassGate(room.Host);
             StepUntil(room.Host, () => room.Share.Shared.Count == i + 1);
 
             var (request, contents) = room.Share.Shared[i];
@@ -159,6 +160,7 @@ public sealed class RoomPictureTests : IDisposable
         Assert.Contains(host.LogLines.Texts, line => line.Contains("\"TempImages/Kitchen.png\" could not be written") && line.Contains(reason));
 
         Click(host, "share");
+        Menu.GatePlay.PassGate(host);
         StepUntil(host, () => room.Share.Shared.Count == 1);
         Assert.Empty(room.Share.Shared[0].Request.Files);
         Assert.StartsWith("Brimblewood - Download Now !- ", room.Share.Shared[0].Request.Text);
