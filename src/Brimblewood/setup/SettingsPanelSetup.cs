@@ -39,7 +39,7 @@ internal static class SettingsPanelSetup
     {
         var canvas = Ui.Canvas(world, "settings canvas", sortOrder: 9);
         var settings = canvas.AddComponent<SettingsPanel>();
-        var root = Ui.Fill(canvas, "settings");
+        var root = Ui.Fill(canvas, "settings panel");
         var dim = Ui.Fill(root, "dim").AddComponent<Image>();
         dim.Color = new Color(0.2f, 0.14f, 0.12f, 0.5f);
         var panel = Ui.Picture(root, "panel", assets.Panel(Tooltips.PlatePicture), 960, 540, new Vector2(Width, Height), hit: true).Object;
@@ -106,7 +106,7 @@ internal static class SettingsPanelSetup
     private static Image Switch(SceneObject panel, GameAssets assets, SettingsPanel settings, string caption, string method, float x, float y)
     {
         Ui.Label(panel, caption.ToLowerInvariant() + " caption", caption, x - 40, y, 300, 60, 36, Ui.Ink);
-        var button = MainMenuScene.PushButton(panel, assets, caption.ToLowerInvariant(), "ui/button_yes.png", x + 170, y, 90, pressedLook: false);
+        var button = MainMenuScene.PushButton(panel, assets, caption.ToLowerInvariant() + " switch", "ui/button_yes.png", x + 170, y, 90, pressedLook: false);
         Ui.Bind(button.OnClick, settings, method);
         return button.GetComponent<Image>()!;
     }
