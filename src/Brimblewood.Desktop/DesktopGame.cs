@@ -50,7 +50,8 @@ public sealed class DesktopGame : Game
     private volatile bool _toggleFullscreen;
     private volatile bool _quitAsked;
     private Point _windowedSize;
-    private Rectangle _windowedBounds;
+    /// <summary>Where the window sat while it was last windowed; null while this run has only been full screen.</summary>
+    private Point? _windowedPosition;
     private bool _resizing;
     private bool _shownFirstFrame;
     private bool _shownStartingScene;
@@ -376,7 +377,7 @@ public sealed class DesktopGame : Game
             Window.Position = at;
         }
 
-        _windowedBounds = placement.Fullscreen ? new Rectangle(placement.Position ?? Point.Zero, _windowedSize) : Window.ClientBounds;
+        _windowedPosition = placement.Fullscreen ? placement.Position : Window.ClientBounds.Location;
         _world!.Screen.FullScreen = _graphics.IsFullScreen;
     }
 
@@ -391,8 +392,17 @@ public sealed class DesktopGame : Game
             return;
         }
 
-        var windowed = _graphics.IsFullScreen ? _windowedBounds : Window.ClientBounds;
-        WindowPlacement.Store(world.Services.Settings, windowed, _graphics.IsFullScreen);
+        if (!_graphics.IsFullScreen)
+        {
+            var bounds = Window.ClientBounds;
+            _windowedSize = new Point(bounds.Width, bounds.Height);
+            _windowedPosition = bounds.Location;
+        }
+
+        if (_windowedSize.X > 0 && _windowedSize.Y > 0)
+        {
+            new WindowPlacement(new WindowSize(_windowedSize.X, _windowedSize.Y), _windowedPosition, _graphics.IsFullScreen).Store(world.Services.Settings);
+        }
     }
 
     private void ToggleFullscreen()
@@ -401,7 +411,7 @@ public sealed class DesktopGame : Game
         {
             var bounds = Window.ClientBounds;
             _windowedSize = new Point(bounds.Width, bounds.Height);
-            _windowedBounds = bounds;
+            _windowedPosition = bounds.Location;
         }
         else
         {

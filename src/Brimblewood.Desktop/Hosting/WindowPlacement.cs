@@ -30,16 +30,19 @@ public sealed record WindowPlacement(WindowSize Size, Point? Position, bool Full
         return new WindowPlacement(size, position, fullscreen);
     }
 
-    /// <summary>Keeps the window as it is now for the next start, and flushes the store.</summary>
-    public static void Store(ISettingsStore settings, Rectangle windowed, bool fullscreen)
+    /// <summary>
+    /// Keeps the window as it is now for the next start, and flushes the store: the windowed
+    /// size, and its place when it is known (a run that stayed full screen never had one).
+    /// </summary>
+    public void Store(ISettingsStore settings)
     {
-        settings.SetInt(SettingsKeys.Fullscreen, fullscreen ? 1 : 0);
-        if (windowed.Width > 0 && windowed.Height > 0)
+        settings.SetInt(SettingsKeys.Fullscreen, Fullscreen ? 1 : 0);
+        settings.SetInt(SettingsKeys.WindowWidth, Size.Width);
+        settings.SetInt(SettingsKeys.WindowHeight, Size.Height);
+        if (Position is { } at)
         {
-            settings.SetInt(SettingsKeys.WindowWidth, windowed.Width);
-            settings.SetInt(SettingsKeys.WindowHeight, windowed.Height);
-            settings.SetInt(SettingsKeys.WindowX, windowed.X);
-            settings.SetInt(SettingsKeys.WindowY, windowed.Y);
+            settings.SetInt(SettingsKeys.WindowX, at.X);
+            settings.SetInt(SettingsKeys.WindowY, at.Y);
         }
 
         settings.Flush();

@@ -81,7 +81,7 @@ internal static class SettingsPanelSetup
     private static (Slider Slider, SceneObject Mark) VolumeSlider(SceneObject panel, GameAssets assets, SettingsPanel settings, string caption, string method, float y)
     {
         var row = Ui.Box(panel, caption.ToLowerInvariant(), Width / 2, y, Width - 120, 80);
-        var chosen = Ui.Label(row, "chosen", "▸", 20, 40, 40, 60, 44, Ui.Ink).Object;
+        var chosen = Ui.Picture(row, "chosen", assets.Sprite("ui/slider_knob.png"), 20, 40, new Vector2(28, 28)).Object;
         chosen.SetActive(false);
         Ui.Label(row, "caption", caption, 150, 40, 220, 60, 36, Ui.Ink);
         var bar = Ui.Box(row, "slider", 570, 40, 520, 36);
@@ -92,6 +92,8 @@ internal static class SettingsPanelSetup
         fill.AddComponent<Image>().Sprite = assets.Panel("ui/progress_fill.png");
         var knob = Ui.Picture(bar, "knob", assets.Sprite("ui/slider_knob.png"), 0, 0, new Vector2(56, 56));
         var knobRect = knob.GetComponent<WidgetRect>()!;
+        // Centred on the bar across; along it the slider puts it at the value.
+        knobRect.AnchorMin = knobRect.AnchorMax = new Vector2(0, 0.5f);
         knobRect.AnchoredPosition = Vector2.Zero;
         var slider = bar.AddComponent<Slider>();
         slider.MaxValue = 100;
@@ -114,8 +116,8 @@ internal static class SettingsPanelSetup
     /// <summary>A button that says what it does, on a soft plate.</summary>
     private static Button WordButton(SceneObject panel, GameAssets assets, string name, string text, float x, float y)
     {
-        var button = Ui.Button(panel, name, assets.Panel("ui/panel_pastel.png"), x, y, new Vector2(400, 100));
-        Ui.Label(button.Object, "text", text, 200, 50, 380, 80, 34, Ui.Ink);
+        var button = Ui.Button(panel, name, assets.Panel("ui/panel_pastel.png"), x, y, new Vector2(420, 110));
+        Ui.Label(button.Object, "text", text, 210, 52, 360, 60, 32, Ui.Ink);
         var click = button.Object.AddComponent<AudioSource>();
         click.Clip = assets.Clip("sounds/button_pressed.wav");
         click.Volume = 0.7f;

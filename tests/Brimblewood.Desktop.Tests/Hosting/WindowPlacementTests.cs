@@ -28,7 +28,7 @@ public class WindowPlacementTests
     public void What_was_kept_on_exit_comes_back_at_the_next_start()
     {
         var (settings, folder) = Stored();
-        WindowPlacement.Store(settings, new Rectangle(2000, 100, 1000, 700), fullscreen: true);
+        new WindowPlacement(new WindowSize(1000, 700), new Point(2000, 100), true).Store(settings);
 
         var lines = new MemoryLogSink();
         var log = new DebugLog(lines);
@@ -36,6 +36,16 @@ public class WindowPlacementTests
 
         Assert.Equal(new WindowPlacement(new WindowSize(1000, 700), new Point(2000, 100), true), next);
         Assert.Empty(lines.Entries);
+    }
+
+    [Fact]
+    public void A_run_that_was_only_full_screen_keeps_the_place_stored_before()
+    {
+        var (settings, folder) = Stored(("WindowX", 30), ("WindowY", 40));
+        new WindowPlacement(new WindowSize(1000, 700), null, true).Store(settings);
+
+        var stored = new JsonSettingsStore(folder, new DebugLog());
+        Assert.Equal((30, 40, 1), (stored.GetInt("WindowX"), stored.GetInt("WindowY"), stored.GetInt("Fullscreen")));
     }
 
     [Fact]
