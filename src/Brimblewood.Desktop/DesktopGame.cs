@@ -50,6 +50,8 @@ public sealed class DesktopGame : Game
     private volatile bool _toggleFullscreen;
     private volatile bool _quitAsked;
     private Point _windowedSize;
+    /// <summary>Where the window sat while it was last windowed; null while this run has only been full screen.</summary>
+    private Point? _windowedPosition;
     private bool _resizing;
     private bool _shownFirstFrame;
     private bool _shownStartingScene;
@@ -120,6 +122,7 @@ public sealed class DesktopGame : Game
         _player = _session.Plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
         _finalFrame = SessionEnd.FinalFrame(_session.Plan.Options, _player);
         _screenKeeper = new ScreenKeeper(_world.Log);
+        OpenAsLeft(WindowPlacement.Resolve(_session.Plan.Options, _world.Services.Settings, ScreenKeeper.Screens(), _world.Log));
         base.Initialize();
         _watch = SdlEventWatch.TryStart(_events, out var failure);
         if (_watch is not null)
@@ -159,6 +162,12 @@ public sealed class DesktopGame : Game
         if (_toggleFullscreen || _polled?.FullscreenToggled == true)
         {
             _toggleFullscreen = false;
+            world.Screen.FullScreen = !_graphics.IsFullScreen;
+        }
+
+        // F11 and the settings panel both ask through the screen; the window follows.
+        if (world.Screen.FullScreen != _graphics.IsFullScreen)
+        {
             ToggleFullscreen();
         }
 
@@ -232,6 +241,7 @@ public sealed class DesktopGame : Game
         {
             ((IAsyncResult)_built).AsyncWaitHandle.WaitOne();
             _world.Quit();
+            KeepPlacement(_world);
         }
 
         base.OnExiting(sender, args);
@@ -349,12 +359,59 @@ public sealed class DesktopGame : Game
         _session!.Recorder?.RecordFrame(world.Time.FrameCount + 1, _input.Snapshot(letterbox, windowSize));
     }
 
+    /// <summary>Opens the window at the size, place and full-screen state it was left in (or the command line asks for).</summary>
+    private void OpenAsLeft(WindowPlacement placement)
+    {
+        _windowedSize = new Point(placement.Size.Width, placement.Size.Height);
+        if (_graphics.PreferredBackBufferWidth != placement.Size.Width || _graphics.PreferredBackBufferHeight != placement.Size.Height
+            || _graphics.IsFullScreen != placement.Fullscreen)
+        {
+            _graphics.PreferredBackBufferWidth = placement.Size.Width;
+            _graphics.PreferredBackBufferHeight = placement.Size.Height;
+            _graphics.IsFullScreen = placement.Fullscreen;
+            _graphics.ApplyChanges();
+        }
+
+        if (placement.Position is { } at && !placement.Fullscreen)
+        {
+            Window.Position = at;
+        }
+
+        _windowedPosition = placement.Fullscreen ? placement.Position : Window.ClientBounds.Location;
+        _world!.Screen.FullScreen = _graphics.IsFullScreen;
+    }
+
+    /// <summary>
+    /// Keeps the window's size, place and full-screen state for the next start. A replay's window
+    /// is the tester's, not the player's, so a replay keeps nothing.
+    /// </summary>
+    private void KeepPlacement(World world)
+    {
+        if (_player is not null)
+        {
+            return;
+        }
+
+        if (!_graphics.IsFullScreen)
+        {
+            var bounds = Window.ClientBounds;
+            _windowedSize = new Point(bounds.Width, bounds.Height);
+            _windowedPosition = bounds.Location;
+        }
+
+        if (_windowedSize.X > 0 && _windowedSize.Y > 0)
+        {
+            new WindowPlacement(new WindowSize(_windowedSize.X, _windowedSize.Y), _windowedPosition, _graphics.IsFullScreen).Store(world.Services.Settings);
+        }
+    }
+
     private void ToggleFullscreen()
     {
         if (!_graphics.IsFullScreen)
         {
             var bounds = Window.ClientBounds;
             _windowedSize = new Point(bounds.Width, bounds.Height);
+            _windowedPosition = bounds.Location;
         }
         else
         {

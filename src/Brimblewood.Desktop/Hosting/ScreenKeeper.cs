@@ -42,6 +42,28 @@ internal sealed class ScreenKeeper(DebugLog log)
         }
     }
 
+    /// <summary>Where each display sits on the desktop; none when the window system does not say.</summary>
+    public static IReadOnlyList<Microsoft.Xna.Framework.Rectangle> Screens()
+    {
+        try
+        {
+            var screens = new List<Microsoft.Xna.Framework.Rectangle>();
+            for (var i = 0; i < SdlNative.SDL_GetNumVideoDisplays(); i++)
+            {
+                if (SdlNative.SDL_GetDisplayBounds(i, out var r) == 0)
+                {
+                    screens.Add(new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.W, r.H));
+                }
+            }
+
+            return screens;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return [];
+        }
+    }
+
     /// <summary>The display's density in dots per inch, 0 when it does not say.</summary>
     public static float DisplayDpi()
     {

@@ -78,6 +78,19 @@ internal static unsafe partial class SdlNative
     [LibraryImport(Library)]
     public static partial int SDL_GetDisplayDPI(int displayIndex, out float diagonal, out float horizontal, out float vertical);
 
+    [LibraryImport(Library)]
+    public static partial int SDL_GetNumVideoDisplays();
+
+    /// <summary>A display's place and size on the desktop; 0 when it was told.</summary>
+    [LibraryImport(Library)]
+    public static partial int SDL_GetDisplayBounds(int displayIndex, out SdlRect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SdlRect
+    {
+        public int X, Y, W, H;
+    }
+
     /// <summary>The address of a graphics library function for the current context, or zero.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr SDL_GL_GetProcAddress(string proc);

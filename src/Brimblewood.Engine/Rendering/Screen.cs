@@ -26,5 +26,8 @@ public sealed class Screen
     /// <summary>Dots per inch of the display, 0 when the device does not say.</summary>
     public float Dpi { get; set; }
 
+    /// <summary>The game asks to fill the screen; the window host follows it (and F11 changes it too).</summary>
+    public bool FullScreen { get; set; }
+
     public SleepTimeout SleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 }

@@ -12,6 +12,9 @@ public static class BackKeyLayer
     /// <summary>The picture preview, over the room and its control panel.</summary>
     public const int PicturePreview = 20;
 
+    /// <summary>The settings panel, over every screen's own things, and its reset prompt just above it.</summary>
+    public const int SettingsPanel = 24, SettingsPrompt = 25;
+
     /// <summary>A button's short name, over whatever the button is on.</summary>
     public const int Tooltip = 30;
 

@@ -115,6 +115,33 @@ public sealed class RoomHistory : Component
         _redo.Clear();
     }
 
+    /// <summary>
+    /// Takes every item out of the room as one step, last first, each stored as a delete is
+    /// (the record at once, the autosave after); an undo brings them all back where they were.
+    /// </summary>
+    public void ClearRoom()
+    {
+        var store = Store;
+        if (store.createdPrefabs.Count == 0)
+        {
+            return;
+        }
+
+        CloseControlPanel();
+        var removals = new List<ItemRegistration>();
+        for (var index = store.createdPrefabs.Count - 1; index >= 0; index--)
+        {
+            var item = store.createdPrefabs[index];
+            var counters = store.Counters;
+            removals.Add(new ItemRegistration(Handles.Of(item), added: false, ItemSnapshot.Of(item), index, counters));
+            ItemEdits.TakeAway(store, item, counters);
+        }
+
+        Record(new RoomCleared(removals));
+        World.Log.Info($"The room was cleared of {removals.Count} items.");
+        store.ChangeSettled();
+    }
+
     /// <summary>The live item with this handle; a step whose item is gone cannot be applied.</summary>
     internal SceneObject Item(int handle) =>
         Handles.Find(handle) ?? throw new InvalidOperationException($"its item (handle {handle}) is no longer in the room");

@@ -144,5 +144,6 @@ public sealed class RoomKeys : Component
     private bool IsBlocked() =>
         World.GetSystem<ColliderPointerEvents>().Pressed is not null
         || _pictures?.PhotoDialogue is { ActiveInHierarchy: true }
+        || World.FindComponent<Settings.SettingsPanel>() is { IsOpen: true }
         || ChangingDefault.instance?.LoadingScreen is { ActiveInHierarchy: true };
 }

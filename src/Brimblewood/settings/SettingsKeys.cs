@@ -28,8 +28,27 @@ public static class SettingsKeys
     /// <summary>The player has opened the rating page.</summary>
     public const string RateUs = "rateus";
 
+    /// <summary>The room ambience's volume, 0 to 100.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The effect sounds' volume, 0 to 100.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>The voice-over cheers' volume, 0 to 100.</summary>
+    public const string VoiceVolume = "VoiceVolume";
+
+    /// <summary>Calm motion: the looping decorations and big bursts calm down (1) or not (0).</summary>
+    public const string ReducedMotion = "ReducedMotion";
+
+    /// <summary>The window fills the screen (1) or not (0).</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>The window's size and place on the desktop in pixels, as it was left.</summary>
+    public const string WindowWidth = "WindowWidth", WindowHeight = "WindowHeight", WindowX = "WindowX", WindowY = "WindowY";
+
     public static readonly IReadOnlySet<string> Fixed = new HashSet<string>(StringComparer.Ordinal)
     {
         FirstTimeGame, TutClear, SaveLayer, Mute, MuteGame, Privacy, RateUs,
+        MusicVolume, EffectsVolume, VoiceVolume, ReducedMotion, Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY,
     };
 }

@@ -70,6 +70,7 @@ internal static class MainMenuScene
         menu.SoundButton = sound.GetComponent<Image>();
         menu.AudioMute = [assets.Sprite("ui/button_sound_off.png"), assets.Sprite("ui/button_sound_on.png")];
 
+        SettingsPanelSetup.Create(world, assets, canvas, 420, 995, 110, inRoom: false);
         var rate = PushButton(canvas, assets, "rate us", "ui/button_rate.png", 190, 995, 110);
         Tooltips.Add(rate, assets, "Rate us");
         Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.RateUsLink));

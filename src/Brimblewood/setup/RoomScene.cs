@@ -85,6 +85,7 @@ internal static class RoomScene
         Ui.Bind(back.OnClick, store, nameof(SaveManager.OnSceneChangeSave));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.LevelSelectionIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);
+        SettingsPanelSetup.Create(world, assets, canvas, 410, 90, null, inRoom: true);
     }
 
     /// <summary>The pictures of the room, for decoding them while its loading screen shows; only the loading panel's when the catalogue has no such room.</summary>
@@ -137,6 +138,7 @@ internal static class RoomScene
         .. room.Categories.SelectMany(c => c.SubTabs.Select(t => t.Icon).Prepend(c.Icon)),
         .. s_controlArt,
         .. HistoryButtons.Art,
+        .. SettingsPanelSetup.Art,
         .. LoadingPanel.Art,
     ];
 
