@@ -3,13 +3,14 @@ namespace Brimblewood.Desktop.Hosting;
 /// <summary>
 /// Whether the window is minimised, followed from the window system's window
 /// events as they are queued (they may arrive on another thread than the
-/// game's). Minimising sets it; restoring, maximising or showing the window
-/// again clears it.
+/// game's). Minimising or hiding the window sets it; restoring, maximising or
+/// showing it again clears it.
 /// </summary>
 internal sealed class WindowShown
 {
     // The window event kinds of the window system library.
     public const byte Shown = 1;
+    public const byte Hidden = 2;
     public const byte Minimized = 7;
     public const byte Maximized = 8;
     public const byte Restored = 9;
@@ -23,7 +24,7 @@ internal sealed class WindowShown
     {
         switch (windowEvent)
         {
-            case Minimized:
+            case Minimized or Hidden:
                 _minimised = true;
                 break;
             case Restored or Maximized or Shown:

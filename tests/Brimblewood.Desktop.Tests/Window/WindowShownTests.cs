@@ -11,6 +11,8 @@ public class WindowShownTests
         { [WindowShown.Minimized, WindowShown.Restored], false },
         { [WindowShown.Minimized, WindowShown.Maximized], false },
         { [WindowShown.Minimized, WindowShown.Shown], false },
+        { [WindowShown.Hidden], true },
+        { [WindowShown.Hidden, WindowShown.Shown], false },
         // Focus, moves, sizes and exposures while minimised leave it minimised.
         { [WindowShown.Minimized, 12, 13, 4, 5, 6, 3], true },
         { [WindowShown.Restored, WindowShown.Minimized], true },
@@ -18,7 +20,7 @@ public class WindowShownTests
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void The_window_is_minimised_from_its_minimise_event_until_it_is_restored_maximised_or_shown(byte[] events, bool minimised)
+    public void The_window_counts_as_minimised_from_its_minimise_or_hide_event_until_it_is_restored_maximised_or_shown(byte[] events, bool minimised)
     {
         var window = new WindowShown();
         foreach (var e in events)
