@@ -31,6 +31,9 @@ namespace Brimblewood.Desktop;
 /// </summary>
 public sealed class DesktopGame : Game
 {
+    /// <summary>About ten updates a second while minimised: enough to notice the window coming back.</summary>
+    private const int MinimisedFrameMilliseconds = 100;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly ConcurrentQueue<DeviceEvent> _events = new();
     private readonly DeviceInput _input;
@@ -57,6 +60,7 @@ public sealed class DesktopGame : Game
     private bool _shownStartingScene;
     private bool _started;
     private bool _hadFocus = true;
+    private bool _wasMinimised;
 
     /// <param name="options">The window's size and full-screen choice.</param>
     /// <param name="prepare">Makes what the window plays, on a worker; null when the game must not start (it has said why).</param>
@@ -159,6 +163,7 @@ public sealed class DesktopGame : Game
 
         _polled?.Poll(IsActive);
         FollowFocus(world);
+        var minimised = FollowMinimised(world);
         if (_toggleFullscreen || _polled?.FullscreenToggled == true)
         {
             _toggleFullscreen = false;
@@ -194,7 +199,35 @@ public sealed class DesktopGame : Game
             Exit();
         }
 
+        if (minimised)
+        {
+            // Nothing is on show: no frame is drawn or presented, and the loop rests between updates.
+            SuppressDraw();
+            Thread.Sleep(MinimisedFrameMilliseconds);
+        }
+
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// Tells the world whether the window is minimised and has the focus, for the game to
+    /// decide about its sound; a minimised window also stops drawing until it is restored.
+    /// </summary>
+    private bool FollowMinimised(World world)
+    {
+        var minimised = _watch?.Window.IsMinimised ?? false;
+        world.Screen.IsMinimised = minimised;
+        world.Screen.HasFocus = IsActive;
+        if (minimised != _wasMinimised)
+        {
+            _wasMinimised = minimised;
+            world.SetDrawing(minimised ? null : _painter!.PaintFrame);
+            world.Log.Info(minimised
+                ? "The window is minimised: the sound is paused and nothing is drawn."
+                : "The window is back: the sound and the drawing go on.");
+        }
+
+        return minimised;
     }
 
     /// <summary>A window that loses the focus or is minimised tells the world, so the open room is saved now.</summary>

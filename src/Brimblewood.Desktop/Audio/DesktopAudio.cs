@@ -8,7 +8,9 @@ namespace Brimblewood.Desktop.Audio;
 /// Plays the engine's sound model on the sound device: every live voice gets a
 /// sound instance of its own (so one-shots overlap), its loudness follows the
 /// voice (source volume, one-shot scale and the global volume) every frame, and
-/// an instance stops when its voice has ended. Without a sound device, or when
+/// an instance stops when its voice has ended. While the model is paused every
+/// instance is held where it is, and it goes on from there when the model
+/// resumes. Without a sound device, or when
 /// the device fails, the game goes on silently after one log line.
 /// </summary>
 internal sealed class DesktopAudio(DebugLog log) : IDisposable
@@ -18,6 +20,7 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
     private readonly HashSet<long> _live = [];
     private readonly List<long> _ended = [];
     private bool _silent;
+    private bool _paused;
 
     /// <summary>Brings the device in line with the voices; call once a frame after the world has stepped.</summary>
     public void Update(AudioSystem audio)
@@ -29,6 +32,11 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
 
         try
         {
+            if (HoldWhilePaused(audio.Paused))
+            {
+                return;
+            }
+
             Mirror(audio.Voices);
         }
         catch (Exception ex) when (ex is not (OutOfMemoryException or InstancePlayLimitException))
@@ -51,6 +59,30 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
 
         _playing.Clear();
         _effects.Clear();
+    }
+
+    /// <summary>Pauses or resumes the device's sounds when the model does; true while it stays paused.</summary>
+    private bool HoldWhilePaused(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return paused;
+        }
+
+        _paused = paused;
+        foreach (var instance in _playing.Values)
+        {
+            if (paused && instance.State == SoundState.Playing)
+            {
+                instance.Pause();
+            }
+            else if (!paused && instance.State == SoundState.Paused)
+            {
+                instance.Resume();
+            }
+        }
+
+        return paused;
     }
 
     private void Mirror(IReadOnlyList<AudioVoice> voices)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Brimblewood.Desktop.Hosting;
 
 namespace Brimblewood.Desktop.Input;
 
@@ -22,6 +23,9 @@ internal sealed unsafe class SdlEventWatch : IDisposable
 
     /// <summary>Asks for a fullscreen switch: F11, or Enter with Alt held.</summary>
     public event Action? FullscreenToggled;
+
+    /// <summary>Whether the window is minimised, as its window events say.</summary>
+    public WindowShown Window { get; } = new();
 
     /// <summary>Starts watching; null (and the reason) when the library or its call cannot be reached.</summary>
     public static SdlEventWatch? TryStart(ConcurrentQueue<DeviceEvent> events, out string? failure)
@@ -74,6 +78,9 @@ internal sealed unsafe class SdlEventWatch : IDisposable
         var type = *(uint*)e;
         switch (type)
         {
+            case SdlNative.WindowEvent:
+                Window.Read(e[12]);
+                break;
             case SdlNative.MouseMotion when *(uint*)(e + 12) != SdlNative.TouchMouseId:
                 _events.Enqueue(new DeviceEvent(DeviceEventKind.MouseMove, new Vector2(*(int*)(e + 20), *(int*)(e + 24))));
                 break;

@@ -13,6 +13,7 @@ internal static unsafe partial class SdlNative
 {
     public const string Library = "SDL2";
 
+    public const uint WindowEvent = 0x200;
     public const uint KeyDown = 0x300;
     public const uint KeyUp = 0x301;
     public const uint MouseMotion = 0x400;

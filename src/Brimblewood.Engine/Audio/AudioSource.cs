@@ -17,6 +17,9 @@ public sealed class AudioSource : Component
 
     public bool Loop;
 
+    /// <summary>Which of the game's volumes this source follows.</summary>
+    public AudioKind Kind;
+
     /// <summary>Plays the clip by itself whenever the source comes alive: at creation and on each later activation.</summary>
     public bool PlayOnCreate;
 

@@ -8,11 +8,14 @@ namespace Brimblewood.Engine.Audio;
 /// in the animation phase by the frame's game time, starting in the frame after
 /// they began, and a voice that does not loop ends once it has played its clip's
 /// duration. The host mirrors <see cref="Voices"/> on the sound device by id.
+/// Each kind of sound has a volume of its own under the listener volume, and
+/// the whole model can be paused: voices then hold their place until it resumes.
 /// </summary>
 public sealed class AudioSystem : FrameSystem
 {
     private readonly List<AudioVoice> _voices = [];
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly float[] _kindVolumes = [1f, 1f, 1f];
     private float _listenerVolume = 1f;
     private long _nextId = 1;
 
@@ -38,6 +41,30 @@ public sealed class AudioSystem : FrameSystem
 
             _listenerVolume = Math.Clamp(value, 0f, 1f);
         }
+    }
+
+    /// <summary>While true no voice moves on and the host holds the device's sounds where they are.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The volume of one kind of sound, 0 to 1 (1 unless the game says otherwise).</summary>
+    public float VolumeOf(AudioKind kind) => (uint)kind < (uint)_kindVolumes.Length ? _kindVolumes[(int)kind] : 1f;
+
+    /// <summary>Sets one kind's volume, kept within 0 to 1; NaN is refused with a log line.</summary>
+    public void SetVolume(AudioKind kind, float volume)
+    {
+        if ((uint)kind >= (uint)_kindVolumes.Length)
+        {
+            World.Log.Warning($"There is no kind of sound {(int)kind}; no volume changes.");
+            return;
+        }
+
+        if (float.IsNaN(volume))
+        {
+            World.Log.Warning($"The {kind} volume cannot be NaN; it stays at {_kindVolumes[(int)kind]}.");
+            return;
+        }
+
+        _kindVolumes[(int)kind] = Math.Clamp(volume, 0f, 1f);
     }
 
     /// <summary>Every voice playing now, oldest first. A voice that is gone has ended.</summary>
@@ -102,6 +129,11 @@ public sealed class AudioSystem : FrameSystem
 
     protected internal override void Animate()
     {
+        if (Paused)
+        {
+            return;
+        }
+
         var delta = (double)World.Time.DeltaTime;
         var frame = World.Time.FrameCount;
         for (var i = _voices.Count - 1; i >= 0; i--)

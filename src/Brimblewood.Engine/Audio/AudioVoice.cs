@@ -35,8 +35,8 @@ public sealed class AudioVoice
     /// <summary>The clip voice loops while its source says so; a one-shot never does.</summary>
     public bool Loop => !IsOneShot && Source.Loop;
 
-    /// <summary>The loudness to play at, 0 to 1: the source's volume × the one-shot's scale × the listener volume, read live.</summary>
-    public float Volume => Clamp01(Clamp01(Source.Volume) * _volumeScale * _system.ListenerVolume);
+    /// <summary>The loudness to play at, 0 to 1: the source's volume × the one-shot's scale × its kind's volume × the listener volume, read live.</summary>
+    public float Volume => Clamp01(Clamp01(Source.Volume) * _volumeScale * _system.VolumeOf(Source.Kind) * _system.ListenerVolume);
 
     /// <summary>Seconds into the clip (within one pass for a looping voice).</summary>
     public double Position { get; internal set; }

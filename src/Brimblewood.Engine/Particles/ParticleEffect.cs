@@ -112,6 +112,10 @@ public sealed class ParticleEffect : Component
     [NotCopied]
     private double _emitCarry;
 
+    // The simulator's intensity when this cycle was played; a cycle keeps its size once begun.
+    [NotCopied]
+    private float _intensity = 1f;
+
     [NotCopied]
     private bool _registered;
 
@@ -328,6 +332,8 @@ public sealed class ParticleEffect : Component
         }
 
         EnsurePool(poolSize);
+        _intensity = World.Particles.Intensity;
+        _rate *= _intensity;
         _cycleTime = 0;
         _emitCarry = 0;
         _emitting = true;
@@ -423,7 +429,7 @@ public sealed class ParticleEffect : Component
         {
             if (burst.Time >= from && (burst.Time < to || (closesCycle && burst.Time <= to)))
             {
-                EmitMany(burst.Count, origin, baseAngle);
+                EmitMany(burst.Count > 0 ? Math.Max(1, (int)MathF.Round(burst.Count * _intensity)) : 0, origin, baseAngle);
             }
         }
 
@@ -444,7 +450,7 @@ public sealed class ParticleEffect : Component
     private void EmitOne(Vector3 origin, float baseAngle)
     {
         var random = World.Random;
-        var lifetime = StartLifetime.Pick(random);
+        var lifetime = StartLifetime.Pick(random) * _intensity;
         var speed = StartSpeed.Pick(random);
         var spread = SpreadAngle > 0 ? random.Range(-SpreadAngle / 2, SpreadAngle / 2) : 0;
         var size = StartSize.Pick(random);

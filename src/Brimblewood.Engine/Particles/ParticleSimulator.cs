@@ -23,6 +23,20 @@ public sealed partial class ParticleSimulator : FrameSystem
     /// <summary>After tweens, so particles leave from where their effect has just been moved to.</summary>
     public override int Order => 20;
 
+    /// <summary>
+    /// How full a cycle started from now on is, 0.1 to 1: its bursts, its steady
+    /// rate and its particles' lifetimes are scaled by it, so a calmer screen gets
+    /// smaller, shorter bursts (a burst of any size keeps at least one particle).
+    /// </summary>
+    public float Intensity
+    {
+        get => _intensity;
+        set => _intensity = float.IsNaN(value) ? _intensity : Math.Clamp(value, MinimumIntensity, 1f);
+    }
+
+    private const float MinimumIntensity = 0.1f;
+    private float _intensity = 1f;
+
     /// <summary>Live particles of every active effect.</summary>
     public int LiveCount
     {

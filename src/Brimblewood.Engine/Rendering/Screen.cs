@@ -30,4 +30,10 @@ public sealed class Screen
     public bool FullScreen { get; set; }
 
     public SleepTimeout SleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
+    /// <summary>The host's window is minimised: nothing of the game is on show. The headless host never is.</summary>
+    public bool IsMinimised { get; set; }
+
+    /// <summary>The host's window has the keyboard focus (a headless run always has).</summary>
+    public bool HasFocus { get; set; } = true;
 }

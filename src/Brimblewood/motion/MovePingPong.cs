@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Tweening;
+using Brimblewood.Motion;
 
 // name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
@@ -21,7 +22,24 @@ public sealed class MovePingPong : Component
     /// <summary>Back and forth for ever; otherwise one slide that stays.</summary>
     public bool PingPoing = true;
 
+    [NotCopied]
+    private CalmableLoop? _loop;
+
     protected override void OnCreate()
+    {
+        if (!PingPoing)
+        {
+            StartTween();
+            return;
+        }
+
+        _loop = new CalmableLoop(this, StartTween);
+        _loop.Begin();
+    }
+
+    protected override void OnTick() => _loop?.Follow();
+
+    private void StartTween()
     {
         var args = new TweenArgs
         {

@@ -10,7 +10,18 @@ public sealed class MoveToFro : Component
     /// <summary>One leg's displacement along the object's own axes, in world units.</summary>
     public Vector2 DistanceToCover;
 
-    protected override void OnStart() => World.Tweens.MoveBy(Object, new TweenArgs
+    [NotCopied]
+    private CalmableLoop? _loop;
+
+    protected override void OnStart()
+    {
+        _loop = new CalmableLoop(this, StartTween);
+        _loop.Begin();
+    }
+
+    protected override void OnTick() => _loop?.Follow();
+
+    private void StartTween() => World.Tweens.MoveBy(Object, new TweenArgs
     {
         { "x", DistanceToCover.X },
         { "y", DistanceToCover.Y },

@@ -2,6 +2,7 @@ using System.Collections;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Routines;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Settings;
 
 // name kept: scene setup and the tests find these classes by this namespace
 namespace Quorvane_Developer;
@@ -92,8 +93,29 @@ public sealed class NormalizePosition : Component
                 break;
             default:
                 World.Log.Info(InvalidStateMessage);
-                break;
+                return;
         }
+
+        if (ComfortSettings.Of(World).ReducedMotion)
+        {
+            Settle(list);
+        }
+    }
+
+    /// <summary>A calmer screen set while the list sweeps stops the sweep where it would end.</summary>
+    protected override void OnTick()
+    {
+        if (IsSweeping && ScrollRect is { IsAlive: true } list && ComfortSettings.Of(World).ReducedMotion)
+        {
+            Settle(list);
+        }
+    }
+
+    /// <summary>No sweep: the list is put at once where a sweep would leave it, with the row in its place.</summary>
+    private void Settle(ScrollView list)
+    {
+        StopRoutine(_sweep);
+        Write(list, vertical: MoveState is State.up or State.down, Target);
     }
 
     /// <summary>

@@ -66,7 +66,25 @@ public sealed class RotateSample : Component
 
     protected override void OnCreate() => rotationz = Transform.AngleZ;
 
+    [NotCopied]
+    private CalmableLoop? _loop;
+
     protected override void OnStart()
+    {
+        if (!isPong)
+        {
+            Swing();
+            return;
+        }
+
+        // A calm sign does not swing, but what a swing would reveal is shown all the same.
+        _loop = new CalmableLoop(this, Swing, whenCalm: OnComplete);
+        _loop.Begin();
+    }
+
+    protected override void OnTick() => _loop?.Follow();
+
+    private void Swing()
     {
         var args = new TweenArgs
         {

@@ -20,7 +20,24 @@ public sealed class ScalePingPong : Component
     /// <summary>Back and forth for ever; otherwise one change that stays.</summary>
     public bool PingPoing = true;
 
+    [NotCopied]
+    private CalmableLoop? _loop;
+
     protected override void OnCreate()
+    {
+        if (!PingPoing)
+        {
+            StartTween();
+            return;
+        }
+
+        _loop = new CalmableLoop(this, StartTween);
+        _loop.Begin();
+    }
+
+    protected override void OnTick() => _loop?.Follow();
+
+    private void StartTween()
     {
         var args = new TweenArgs
         {

@@ -28,17 +28,20 @@ public static class SettingsKeys
     /// <summary>The player has opened the rating page.</summary>
     public const string RateUs = "rateus";
 
-    /// <summary>The room ambience's volume, 0 to 100.</summary>
+    /// <summary>The loudness of the rooms' ambience, 0 to 100.</summary>
     public const string MusicVolume = "MusicVolume";
 
-    /// <summary>The effect sounds' volume, 0 to 100.</summary>
+    /// <summary>The loudness of item, burst and button sounds, 0 to 100.</summary>
     public const string EffectsVolume = "EffectsVolume";
 
-    /// <summary>The voice-over cheers' volume, 0 to 100.</summary>
+    /// <summary>The loudness of the spoken cheers, 0 to 100.</summary>
     public const string VoiceVolume = "VoiceVolume";
 
-    /// <summary>Calm motion: the looping decorations and big bursts calm down (1) or not (0).</summary>
+    /// <summary>Calmer screens (1): decorations rest, the card row does not slide, bursts are small and short.</summary>
     public const string ReducedMotion = "ReducedMotion";
+
+    /// <summary>The game falls silent (1) while its window is not the one in use.</summary>
+    public const string MuteUnfocused = "MuteUnfocused";
 
     /// <summary>The window fills the screen (1) or not (0).</summary>
     public const string Fullscreen = "Fullscreen";
@@ -49,6 +52,6 @@ public static class SettingsKeys
     public static readonly IReadOnlySet<string> Fixed = new HashSet<string>(StringComparer.Ordinal)
     {
         FirstTimeGame, TutClear, SaveLayer, Mute, MuteGame, Privacy, RateUs,
-        MusicVolume, EffectsVolume, VoiceVolume, ReducedMotion, Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY,
+        MusicVolume, EffectsVolume, VoiceVolume, ReducedMotion, MuteUnfocused, Fullscreen, WindowWidth, WindowHeight, WindowX, WindowY,
     };
 }

@@ -2,6 +2,7 @@ using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Scenes;
 using Brimblewood.Feedback;
 using Brimblewood.Scenes;
+using Brimblewood.Settings;
 
 namespace Brimblewood.Setup;
 
@@ -35,6 +36,7 @@ public static class GameSetup
     {
         // A stored mute holds before anything can be heard: the ambience under the game manager plays as soon as this scene is on.
         SoundState.Apply(world);
+        ComfortSettings.Of(world);
         var assets = new GameAssets(world);
         assets.Preload([.. LoadingPanel.Art, .. FeedbackEffects.Art]);
         PersistentObjects.Create(world, assets);

@@ -48,6 +48,7 @@ internal static class PersistentObjects
             var source = player.AddComponent<AudioSource>();
             source.Clip = assets.Clip(room.Ambience);
             source.Loop = true;
+            source.Kind = AudioKind.Music;
             source.Volume = 0.3f;
             source.PlayOnCreate = true;
             return (SceneObject?)player;
@@ -70,5 +71,6 @@ internal static class PersistentObjects
         emitter.SingleParticleCheck = true;
         emitter.MultiParticleCheck = true;
         emitter.VoiceOverSource = world.CreateObject("cheer voice", obj).AddComponent<AudioSource>();
+        emitter.VoiceOverSource.Kind = AudioKind.Voice;
     }
 }

@@ -18,6 +18,8 @@ internal sealed class RunningGame : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    public int Id => _process.Id;
+
     public string Errors
     {
         get
@@ -30,10 +32,10 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Starts the game and returns once it has written a line holding <paramref name="line"/> to its error stream.</summary>
-    public static RunningGame StartAndWaitFor(IEnumerable<string> args, string line)
+    public static RunningGame StartAndWaitFor(IEnumerable<string> args, string line, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var seen = new TaskCompletionSource();
-        var game = new RunningGame(GameProcess.Start(args, null));
+        var game = new RunningGame(GameProcess.Start(args, environment));
         game._process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null)
@@ -78,6 +80,13 @@ internal sealed class RunningGame : IDisposable
     }
 
     public void Resume() => Signal("CONT");
+
+    /// <summary>Asks the game to quit as Ctrl+C in its terminal would, and waits until it has.</summary>
+    public void Interrupt()
+    {
+        Signal("INT");
+        Assert.True(_process.WaitForExit(GameProcess.Patience), "The game did not quit when interrupted.");
+    }
 
     /// <summary>Ends the game the way a crash or kill -9 would: no handler of its own runs.</summary>
     public void Kill()

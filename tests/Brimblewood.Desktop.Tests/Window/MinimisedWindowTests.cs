@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Brimblewood.Desktop.Tests.Window;
+
+/// <summary>
+/// The window minimised and brought back. The virtual display has no window
+/// manager to minimise it, so the test marks the window hidden the way a
+/// desktop's window manager does when the player minimises it, and takes the
+/// mark away again to restore it.
+/// </summary>
+public partial class MinimisedWindowTests
+{
+    private const string Minimised = "The window is minimised: the sound is paused and nothing is drawn.";
+    private const string Back = "The window is back: the sound and the drawing go on.";
+
+    [WindowFact]
+    public void A_minimised_window_pauses_the_sound_draws_nothing_and_comes_back_when_restored()
+    {
+        using var data = new TempFolder();
+        var trace = data.File("frames.txt");
+        using var game = RunningGame.StartAndWaitFor(
+            ["--frames", int.MaxValue.ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path],
+            "The starting scene is on the screen.",
+            new Dictionary<string, string?> { ["BRIMBLEWOOD_FRAME_TRACE"] = trace });
+        var started = Process.GetProcessById(game.Id).StartTime.ToUniversalTime();
+        var window = FindWindow();
+        Thread.Sleep(1000);
+        var shownFrom = DateTime.UtcNow;
+        Thread.Sleep(2000);
+        var shownTo = DateTime.UtcNow;
+
+        X11("xprop", "-id", window, "-f", "_NET_WM_STATE", "32a", "-set", "_NET_WM_STATE", "_NET_WM_STATE_HIDDEN");
+        WaitForLine(game, Minimised);
+        var minimisedFrom = DateTime.UtcNow;
+        var minimisedCpu = CpuSecondsOver(game, TimeSpan.FromSeconds(2));
+        var minimisedTo = DateTime.UtcNow;
+
+        X11("xprop", "-id", window, "-remove", "_NET_WM_STATE");
+        WaitForLine(game, Back);
+        Thread.Sleep(1000);
+        var backFrom = DateTime.UtcNow;
+        Thread.Sleep(1000);
+        var backTo = DateTime.UtcNow;
+        game.Interrupt();
+
+        var frames = File.ReadAllLines(trace).Select(l => started.AddMilliseconds(double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture))).ToArray();
+        int Shown(DateTime from, DateTime to) => frames.Count(t => t >= from && t < to);
+        Assert.True(Shown(shownFrom, shownTo) >= 10, $"{Shown(shownFrom, shownTo)} frames were shown in 2 s before minimising");
+        Assert.Equal(0, Shown(minimisedFrom, minimisedTo));
+        Assert.True(Shown(backFrom, backTo) >= 5, $"{Shown(backFrom, backTo)} frames were shown in the second after restoring");
+        Assert.True(minimisedCpu < 0.4, $"minimised, the game used {minimisedCpu:0.00} s of processor time in 2 s");
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    private static string FindWindow()
+    {
+        var deadline = DateTime.UtcNow + GameProcess.Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (WindowLine().Match(X11("xwininfo", "-root", "-tree")) is { Success: true } found)
+            {
+                return found.Groups[1].Value;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException("The game's window did not appear on the display.");
+    }
+
+    private static void WaitForLine(RunningGame game, string line)
+    {
+        var deadline = DateTime.UtcNow + GameProcess.Patience;
+        while (!game.Errors.Contains(line, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"The game did not write \"{line}\":\n{game.Errors}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The processor time, user and system, the game used over <paramref name="span"/>.</summary>
+    private static double CpuSecondsOver(RunningGame game, TimeSpan span)
+    {
+        var before = CpuTicks(game.Id);
+        Thread.Sleep(span);
+        return (CpuTicks(game.Id) - before) / 100.0;
+    }
+
+    private static long CpuTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    private static string X11(string program, params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true })
+            ?? throw new InvalidOperationException($"{program} did not start.");
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} failed: {process.StandardError.ReadToEnd()}");
+        return output;
+    }
+
+    [GeneratedRegex("^\\s*(0x[0-9a-f]+) \"Brimblewood\"", RegexOptions.Multiline)]
+    private static partial Regex WindowLine();
+}
