@@ -120,12 +120,14 @@ internal static class GameProcess
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        var required = Environment.GetEnvironmentVariable("BRIMBLEWOOD_WINDOW_TESTS") == "required";
-        if (!required && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "No display (run the tests under xvfb-run to open the window).";
-        }
-    }
+    public WindowFactAttribute() => Skip = NoWindowReason();
+
+    /// <summary>Whether the window tests must run here (CI): then nothing they need is let off.</summary>
+    internal static bool Required => Environment.GetEnvironmentVariable("BRIMBLEWOOD_WINDOW_TESTS") == "required";
+
+    /// <summary>Why a window cannot be opened here, or null.</summary>
+    internal static string? NoWindowReason() =>
+        !Required && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No display (run the tests under xvfb-run to open the window)."
+            : null;
 }

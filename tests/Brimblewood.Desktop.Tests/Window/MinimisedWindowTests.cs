@@ -15,7 +15,7 @@ public partial class MinimisedWindowTests
     private const string Minimised = "The window is minimised: the sound is paused and nothing is drawn.";
     private const string Back = "The window is back: the sound and the drawing go on.";
 
-    [WindowFact]
+    [X11ToolsFact]
     public void A_minimised_window_pauses_the_sound_draws_nothing_and_comes_back_when_restored()
     {
         using var data = new TempFolder();
@@ -107,4 +107,16 @@ public partial class MinimisedWindowTests
 
     [GeneratedRegex("^\\s*(0x[0-9a-f]+) \"Brimblewood\"", RegexOptions.Multiline)]
     private static partial Regex WindowLine();
+}
+
+/// <summary>A window test that also needs the X tools that mark a window minimised; skipped where they are missing, unless the window tests are required.</summary>
+public sealed class X11ToolsFactAttribute : FactAttribute
+{
+    public X11ToolsFactAttribute() =>
+        Skip = WindowFactAttribute.NoWindowReason()
+            ?? (WindowFactAttribute.Required || (OnPath("xprop") && OnPath("xwininfo")) ? null : "xprop and xwininfo are not installed (the X11 utilities).");
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
+            .Any(dir => Path.IsPathFullyQualified(dir) && File.Exists(Path.Combine(dir, program)));
 }
