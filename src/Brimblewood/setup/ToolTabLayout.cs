@@ -17,6 +17,9 @@ namespace Brimblewood.Setup;
 internal static class ToolTabLayout
 {
     private const float ColumnX = 1845, PanelX = 1650, PanelWidth = 240;
+
+    /// <summary>The side of a sub panel's square item button, in design pixels.</summary>
+    public const float SlotSize = 104;
     private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
 
     /// <summary>A sub panel's opening: a quick settle from slightly small, faded in.</summary>
@@ -123,8 +126,8 @@ internal static class ToolTabLayout
         for (var i = 0; i < sub.Buttons.Count; i++)
         {
             var item = sub.Buttons[i];
-            var (x, y) = (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
-            var button = Ui.Button(panel, item.Picture.Name, slot, x, y, new Vector2(104, 104));
+            var (x, y) = SlotInPanel(i);
+            var button = Ui.Button(panel, item.Picture.Name, slot, x, y, new Vector2(SlotSize, SlotSize));
             var picture = Ui.Picture(button.Object, "picture", item.Picture, 52, 52, new Vector2(84, 84));
             picture.PreserveAspect = true;
             Ui.Bind(button.OnClick, item.Target ?? tab, item.Method, item.Argument);
@@ -132,6 +135,19 @@ internal static class ToolTabLayout
 
         return panel;
     }
+
+    /// <summary>The centre of a sub panel's first item button, in design pixels from the screen's top-left (the tutorial points at it).</summary>
+    public static Vector2 FirstSlotOnScreen
+    {
+        get
+        {
+            var (x, y) = SlotInPanel(0);
+            return new Vector2(PanelX - PanelWidth / 2 + x, y);
+        }
+    }
+
+    /// <summary>Item buttons fill two columns from the top, under the sub tabs and the title.</summary>
+    private static (float X, float Y) SlotInPanel(int i) => (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
 
     /// <summary>A tab button: its background carries the image the tab operations tint and the outline they switch.</summary>
     private static SceneObject TabButton(SceneObject parent, string name, GameAssets assets, Sprite icon, float x, float y, float size)

@@ -162,6 +162,35 @@ public class RoomSceneTests
         Assert.True(shown.ActiveSelf);
     }
 
+    /// <summary>
+    /// On a first run the hint's hand points at the first item from beside it,
+    /// leaving the item in full view, and goes while the panel it points into is
+    /// folded away, coming back with the panel.
+    /// </summary>
+    [Fact]
+    public void The_tutorial_hand_points_beside_the_first_item_and_hides_while_the_panel_is_folded()
+    {
+        var host = TestGame.Start(GameSetup.CreateScenes(), new MemoryDataFolder());
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        TestGame.OpenRoom(host, GameScenes.Bedroom);
+        Assert.True(host.RunUntil(() => host.World.Objects.Any(o => o.Name == "hand" && o.ActiveInHierarchy), 120));
+
+        var hand = Find(host, "hand").GetComponent<WidgetRect>()!.ScreenBounds;
+        var panel = ToolTab.Instance!.CacheUi!;
+        var firstItem = Find(host, ToolTab.Instance.SpriteSet!.spriteSet[0].Name).GetComponent<WidgetRect>()!.ScreenBounds;
+        Assert.InRange(firstItem.X - hand.XMax, 0, 30);
+        Assert.InRange(firstItem.Center.Y, hand.Y, hand.YMax);
+
+        Click(host, panel.FindChild("fold")!);
+        host.Step();
+        Assert.DoesNotContain(host.World.Objects, o => o.Name == "hand" && o.ActiveInHierarchy);
+        Assert.True(Find(host, "pick").ActiveInHierarchy);
+
+        Click(host, Find(host, "categories").Transform.GetChild(0).Object);
+        host.Step();
+        Assert.True(Find(host, "hand").ActiveInHierarchy);
+    }
+
     [Fact]
     public void Closing_the_window_in_a_room_saves_it()
     {
