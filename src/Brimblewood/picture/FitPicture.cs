@@ -32,11 +32,7 @@ public sealed class FitPicture : Component
             return;
         }
 
-        var rect = shown.Rect;
-        var wanted = Box.X / Box.Y;
-        var cut = rect.Width / rect.Height > wanted
-            ? new RectangleF(rect.X + (rect.Width - rect.Height * wanted) / 2, rect.Y, rect.Height * wanted, rect.Height)
-            : new RectangleF(rect.X, rect.Y + (rect.Height - rect.Width / wanted) / 2, rect.Width, rect.Width / wanted);
+        var cut = MiddleCut.Of(shown.Rect, Box.X / Box.Y);
         var fitted = CornerRadius > 0 && !shown.Texture.PixelsReleased
             ? Framed(shown, cut)
             : new Sprite(shown.Name, shown.Texture, cut, new Vector2(0.5f, 0.5f), shown.PixelsPerUnit);
