@@ -148,6 +148,9 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>A density that asks for a large picture's smallest kept copy, its swatch, for a preview of it.</summary>
+    public const float SmallestKept = float.MaxValue;
+
     /// <summary>
     /// The card copy of a picture, made or refreshed as needed; <paramref name="density"/>
     /// is the picture's pixels per design pixel as it is drawn (0 when it must be sharp at full size).
@@ -303,7 +306,7 @@ internal sealed class GpuTextures : IDisposable
             else
             {
                 var levels = LevelCount(texture.Width, texture.Height);
-                var from = FirstLargeLevel(levels, _world.Sprites.IsShownSmallAhead(texture));
+                var from = FirstLargeLevel(texture, levels, _world.Sprites.IsShownSmallAhead(texture));
                 _early[texture] = new EarlyConversion(Convert(texture, source => PixelUpload.Prepare(source, 0, 0, 0, texture.Width, texture.Height, levels, from), onWorker: true), from);
             }
         }
@@ -428,8 +431,8 @@ internal sealed class GpuTextures : IDisposable
     private LargePicture TakeUpLarge(Texture texture, bool held, bool shownSmall)
     {
         var levels = LevelCount(texture.Width, texture.Height);
-        var large = new LargePicture(levels) { Held = held, LastShownLarge = _frame };
-        var from = _early.TryGetValue(texture, out var early) ? early.From : FirstLargeLevel(levels, shownSmall);
+        var large = new LargePicture(levels, texture.Height) { Held = held, LastShownLarge = _frame };
+        var from = _early.TryGetValue(texture, out var early) ? early.From : FirstLargeLevel(texture, levels, shownSmall);
         var swatchFrom = Math.Max(large.SwatchFrom, from);
         var work = TakeConvertedAhead(texture, from)
             ?? (_early.Remove(texture)
@@ -461,8 +464,8 @@ internal sealed class GpuTextures : IDisposable
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>A large picture's first kept size: as large as its design size needs in this window, or its swatch's when it is first shown small.</summary>
-    private int FirstLargeLevel(int levels, bool shownSmall) =>
-        shownSmall ? new LargePicture(levels).SwatchFrom : LevelFor(2f, levels);
+    private int FirstLargeLevel(Texture texture, int levels, bool shownSmall) =>
+        shownSmall ? new LargePicture(levels, texture.Height).SwatchFrom : LevelFor(2f, levels);
 
     /// <summary>Starts a larger copy of a large picture; the one on the card (or the swatch) is drawn until it is ready.</summary>
     private void MakeLarger(LargePicture large, Texture texture, int level)

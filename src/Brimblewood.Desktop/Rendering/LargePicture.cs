@@ -8,16 +8,34 @@ namespace Brimblewood.Desktop.Rendering;
 /// it is drawn that large and let go after a while unseen at that size. A room's
 /// other floors, walls and borders so cost a swatch each until they are chosen.
 /// </summary>
-internal sealed class LargePicture(int levels)
+internal sealed class LargePicture(int levels, int height)
 {
     /// <summary>The swatch is a sixteenth of the picture across (a wall's 3840 pixels: 240).</summary>
     public const int SwatchLevel = 4;
+
+    /// <summary>
+    /// A swatch keeps at least this many rows, so a thin picture (a border, 120
+    /// rows) still shows its pattern on a button: such a swatch is larger across,
+    /// and costs little, the picture being thin.
+    /// </summary>
+    public const int SwatchRows = 30;
 
     /// <summary>Sizes the picture has down to one pixel.</summary>
     public int Levels { get; } = levels;
 
     /// <summary>The level of the full picture that is the swatch's largest.</summary>
-    public int SwatchFrom => Math.Min(SwatchLevel, Levels - 1);
+    public int SwatchFrom { get; } = SwatchLevelFor(levels, height);
+
+    private static int SwatchLevelFor(int levels, int height)
+    {
+        var level = Math.Min(SwatchLevel, levels - 1);
+        while (level > 0 && height >> level < SwatchRows)
+        {
+            level--;
+        }
+
+        return level;
+    }
 
     public TextureRegion? Swatch { get; set; }
 

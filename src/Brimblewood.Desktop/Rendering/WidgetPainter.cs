@@ -82,7 +82,8 @@ internal sealed class WidgetPainter(World world, QuadBatch batch, GpuTextures te
 
         ImageGeometry.GetQuads(image, placement.Rect, _quads);
         var sliced = sprite.Border != Vector4.Zero;
-        var region = textures.Get(sprite.Texture, sliced || _quads.Count == 0 ? 0 : Density(placement, _quads[0]));
+        var density = image.Preview ? GpuTextures.SmallestKept : sliced || _quads.Count == 0 ? 0 : Density(placement, _quads[0]);
+        var region = textures.Get(sprite.Texture, density);
         batch.SetFullSizeOnly(sliced);
         foreach (var quad in _quads)
         {

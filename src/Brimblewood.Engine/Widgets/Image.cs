@@ -15,4 +15,11 @@ public sealed class Image : Widget
     public Sprite? Sprite;
 
     public bool PreserveAspect;
+
+    /// <summary>
+    /// A small look at a large picture (a surface's swatch on a button): the host
+    /// may draw it from the smallest copy it keeps, however large the widget, and
+    /// never reads the picture again in full for it.
+    /// </summary>
+    public bool Preview;
 }

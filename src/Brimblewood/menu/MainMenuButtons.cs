@@ -34,10 +34,15 @@ public sealed class MainMenuButtons : Component
     /// <summary>An ordinary quit: every quit handler runs (rooms, the depth counter and settings are kept).</summary>
     public void ExitApplication() => World.Quit();
 
+    /// <summary>
+    /// Accepting the notice keeps the answer and swaps the notice for the small
+    /// privacy button at once, so the policy stays one tap away in this visit too.
+    /// </summary>
     public void CloseGDPRPanel()
     {
         Store(SettingsKeys.Privacy);
         GDPRPanel?.SetActive(false);
+        GetComponent<MainMenu>()?.ChangePolicy();
     }
 
     public void MoreGames() => Open(AppLinks.more_games, "more games");

@@ -190,9 +190,9 @@ internal static class RoomScene
 
         return new ToolTabLayout.TabLayout("Room", "ui/icon_room.png",
         [
-            new("Floors", "ui/icon_floor.png", Buttons(0, floors, nameof(ChangingDefault.ChangeFloor))),
-            new("Walls", "ui/icon_wall.png", Buttons(floors, walls, nameof(ChangingDefault.ChangeWall))),
-            new("Borders", "ui/icon_border.png", Buttons(floors + walls, room.Surfaces.Borders.Count, nameof(ChangingDefault.ChangeBorder))),
+            new("Floors", "ui/icon_floor.png", Buttons(0, floors, nameof(ChangingDefault.ChangeFloor)), changer.Floor),
+            new("Walls", "ui/icon_wall.png", Buttons(floors, walls, nameof(ChangingDefault.ChangeWall)), changer.Wall),
+            new("Borders", "ui/icon_border.png", Buttons(floors + walls, room.Surfaces.Borders.Count, nameof(ChangingDefault.ChangeBorder)), changer.border),
         ]);
     }
 

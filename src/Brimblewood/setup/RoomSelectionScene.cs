@@ -34,8 +34,12 @@ internal static class RoomSelectionScene
     /// </summary>
     private const float CardStep = 450, FirstCard = 285, RowSlide = 400;
 
-    /// <summary>The stored picture fills the card's face inside its outline, in the card's own units.</summary>
-    private static readonly Vector2 PictureBox = new(6.16f, 3.76f);
+    /// <summary>
+    /// The stored picture lies over the whole card, in the card's own units, cut
+    /// to the card's rounded shape with an outline of its own: the card's drawing
+    /// cannot peek out between the picture and the card's edge.
+    /// </summary>
+    private const float PictureCorner = 0.32f, PictureOutline = 0.04f;
 
     /// <summary>The background, the loading panel and the rooms' cards: decoded side by side, and ahead while the loading screen before shows.</summary>
     public static IEnumerable<string> Art(World world) => ArtOf(RoomCatalogue.TryLoad(world.Services.Assets));
@@ -176,6 +180,10 @@ internal static class RoomSelectionScene
         var loader = picture.AddComponent<LoadImage>();
         loader.FileName = room.Scene;
         loader.Renderer = picture.AddComponent<SpriteRenderer>();
-        picture.AddComponent<FitPicture>().Box = PictureBox;
+        var fit = picture.AddComponent<FitPicture>();
+        fit.Box = art.Size;
+        fit.CornerRadius = PictureCorner;
+        fit.Outline = PictureOutline;
+        fit.OutlineColor = Ui.Ink;
     }
 }

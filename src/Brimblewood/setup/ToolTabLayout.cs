@@ -3,6 +3,7 @@ using Brimblewood.Engine.Animation;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Picture;
 using Brimblewood.Room;
 using Quorvane_Developer;
 
@@ -17,6 +18,20 @@ namespace Brimblewood.Setup;
 internal static class ToolTabLayout
 {
     private const float ColumnX = 1845, PanelX = 1650, PanelWidth = 240;
+
+    /// <summary>The side of a sub panel's square item button, in design pixels.</summary>
+    public const float SlotSize = 104;
+
+    /// <summary>
+    /// A surface's swatch runs across the panel, one a row: wide enough to show a
+    /// wall's or floor's pattern and colours, each told apart at a glance.
+    /// </summary>
+    private const float SwatchWidth = 208, SwatchHeight = 88, SwatchStep = 100;
+
+    /// <summary>The swatch's picture keeps clear of the button's rounded corners.</summary>
+    private static readonly Vector2 SwatchInset = new(14, 9);
+
+    private static readonly Color ChosenMark = Color.FromHex("#FF8C7A");
     private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
 
     /// <summary>A sub panel's opening: a quick settle from slightly small, faded in.</summary>
@@ -29,7 +44,8 @@ internal static class ToolTabLayout
     /// <summary>One tab of the column: what its sub panels hold.</summary>
     public sealed record TabLayout(string Name, string Icon, IReadOnlyList<SubTabLayout> SubTabs);
 
-    public sealed record SubTabLayout(string Name, string Icon, IReadOnlyList<ItemButton> Buttons);
+    /// <summary>A sub panel; with <paramref name="Chooses"/>, the room's floor, wall or border, its buttons are swatches of the surfaces.</summary>
+    public sealed record SubTabLayout(string Name, string Icon, IReadOnlyList<ItemButton> Buttons, SpriteRenderer? Chooses = null);
 
     /// <summary>One button of a sub panel: its picture and what it calls (a method with its 1-based number); no target means the tool tab.</summary>
     public sealed record ItemButton(Sprite Picture, Component? Target, string Method, int Argument);
@@ -120,11 +136,17 @@ internal static class ToolTabLayout
         Ui.Bind(fold.OnClick, closer, nameof(SubPanelCloser.Hide));
 
         var slot = assets.Panel("ui/item_slot.png");
+        if (sub.Chooses is { } surface)
+        {
+            Swatches(panel, slot, tab, sub, surface);
+            return panel;
+        }
+
         for (var i = 0; i < sub.Buttons.Count; i++)
         {
             var item = sub.Buttons[i];
-            var (x, y) = (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
-            var button = Ui.Button(panel, item.Picture.Name, slot, x, y, new Vector2(104, 104));
+            var (x, y) = SlotInPanel(i);
+            var button = Ui.Button(panel, item.Picture.Name, slot, x, y, new Vector2(SlotSize, SlotSize));
             var picture = Ui.Picture(button.Object, "picture", item.Picture, 52, 52, new Vector2(84, 84));
             picture.PreserveAspect = true;
             Ui.Bind(button.OnClick, item.Target ?? tab, item.Method, item.Argument);
@@ -132,6 +154,48 @@ internal static class ToolTabLayout
 
         return panel;
     }
+
+    /// <summary>
+    /// The swatches of a Room tab panel: each shows the middle of its surface's own
+    /// picture filling the button, drawn from the small copy the window keeps of
+    /// every surface, so the panel costs no full picture of a surface not on show.
+    /// The surface on show is marked.
+    /// </summary>
+    private static void Swatches(SceneObject panel, Sprite slot, ToolTab tab, SubTabLayout sub, SpriteRenderer surface)
+    {
+        var marks = panel.AddComponent<SurfaceChoiceMarks>();
+        marks.Surface = surface;
+        marks.Marks = new Outline?[sub.Buttons.Count];
+        marks.Names = new string[sub.Buttons.Count];
+        var inside = new Vector2(SwatchWidth, SwatchHeight) - 2 * SwatchInset;
+        for (var i = 0; i < sub.Buttons.Count; i++)
+        {
+            var item = sub.Buttons[i];
+            var button = Ui.Button(panel, item.Picture.Name, slot, PanelWidth / 2, 200 + i * SwatchStep, new Vector2(SwatchWidth, SwatchHeight));
+            var cut = new Sprite(item.Picture.Name, item.Picture.Texture, MiddleCut.Of(item.Picture.Rect, inside.X / inside.Y), new Vector2(0.5f, 0.5f), item.Picture.PixelsPerUnit);
+            Ui.Picture(button.Object, "swatch", cut, SwatchWidth / 2, SwatchHeight / 2, inside).Preview = true;
+            var mark = button.Object.AddComponent<Outline>();
+            mark.EffectColor = ChosenMark;
+            mark.Distance = new Vector2(5, 5);
+            mark.Enabled = false;
+            marks.Marks[i] = mark;
+            marks.Names[i] = item.Picture.Name;
+            Ui.Bind(button.OnClick, item.Target ?? tab, item.Method, item.Argument);
+        }
+    }
+
+    /// <summary>The centre of a sub panel's first item button, in design pixels from the screen's top-left (the tutorial points at it).</summary>
+    public static Vector2 FirstSlotOnScreen
+    {
+        get
+        {
+            var (x, y) = SlotInPanel(0);
+            return new Vector2(PanelX - PanelWidth / 2 + x, y);
+        }
+    }
+
+    /// <summary>Item buttons fill two columns from the top, under the sub tabs and the title.</summary>
+    private static (float X, float Y) SlotInPanel(int i) => (PanelWidth / 2 + (i % 2 == 0 ? -58 : 58), 210 + i / 2 * 112);
 
     /// <summary>A tab button: its background carries the image the tab operations tint and the outline they switch.</summary>
     private static SceneObject TabButton(SceneObject parent, string name, GameAssets assets, Sprite icon, float x, float y, float size)

@@ -41,6 +41,7 @@ public class MainMenuTests
         var host = OpenMenu(folder);
         Click(host, "accept");
         Assert.False(IsShown(host, "privacy notice"));
+        Assert.True(IsShown(host, "privacy"));
         Assert.Equal(1, new JsonSettingsStore(folder, new Engine.Diagnostics.DebugLog()).GetInt("privacy"));
 
         var seen = new List<(int Mute, int MuteGame, string Look, float Volume)>();
@@ -52,14 +53,17 @@ public class MainMenuTests
 
         Assert.Equal([(0, 1, "button_sound_off", 0f), (1, 0, "button_sound_on", 1f)], seen);
 
-        // A new start of the menu shows the small privacy button; the notice keeps the state the menu gives it.
+        // The small button shown on accepting works in the same visit, and a new start of the menu shows it again.
+        Click(host, "privacy");
+        PassGate(host);
+        Assert.Equal(["https://brimblewood.example/privacy"], Links(host));
         host.World.Scenes.Load(GameScenes.MainMenu);
         host.Step(2);
         Assert.True(IsShown(host, "privacy"));
         Assert.False(IsShown(host, "privacy notice"));
         Click(host, "privacy");
         PassGate(host);
-        Assert.Equal(["https://brimblewood.example/privacy"], Links(host));
+        Assert.Equal(["https://brimblewood.example/privacy", "https://brimblewood.example/privacy"], Links(host));
     }
 
     [Fact]

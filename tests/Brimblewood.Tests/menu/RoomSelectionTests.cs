@@ -65,12 +65,17 @@ public class RoomSelectionTests
         }
     }
 
+    /// <summary>
+    /// The stored picture lies over the card's whole face, so none of the card's
+    /// drawing peeks out at its edges; it takes the card's rounded corners and an
+    /// outline of the card's ink, and keeps the player's picture inside.
+    /// </summary>
     [Fact]
-    public void A_card_shows_its_rooms_stored_picture_inside_its_face()
+    public void A_card_shows_its_rooms_stored_picture_over_its_whole_face()
     {
         var folder = new MemoryDataFolder();
         folder.CreateFolder("TempImages");
-        folder.WriteAllBytes("TempImages/Kitchen.png", PngCodec.Encode(Texture.Filled("shot", 192, 108, PixelFormat.Rgba32, 90, 160, 220)));
+        folder.WriteAllBytes("TempImages/Kitchen.png", PngCodec.Encode(Texture.Filled("shot", 1920, 1080, PixelFormat.Rgb24, 90, 160, 220)));
         var host = OpenMenu(folder, Veteran);
         host.World.Scenes.Load(GameScenes.LevelSelection);
         host.Step(2);
@@ -79,12 +84,28 @@ public class RoomSelectionTests
         Assert.Equal("Kitchen", Picture(GameScenes.Kitchen).Sprite!.Name);
         Assert.Null(Picture(GameScenes.Bedroom).Sprite);
 
-        // Inside the card's face (6.4 × 4 of its own units), in front of the card.
+        // Over the card's whole face, in front of the card.
         var bounds = Picture(GameScenes.Kitchen).WorldBounds;
         var face = Find(host, GameScenes.Kitchen + " card").GetComponent<SpriteRenderer>()!.WorldBounds;
-        Assert.True(bounds.Size.X <= face.Size.X && bounds.Size.Y <= face.Size.Y);
-        Assert.True(bounds.Size.X > 0.9f * face.Size.X);
+        Assert.Equal(face.Min.X, bounds.Min.X, 3);
+        Assert.Equal(face.Min.Y, bounds.Min.Y, 3);
+        Assert.Equal(face.Max.X, bounds.Max.X, 3);
+        Assert.Equal(face.Max.Y, bounds.Max.Y, 3);
         Assert.True(Picture(GameScenes.Kitchen).Transform.Position.Z < Find(host, GameScenes.Kitchen + " card").Transform.Position.Z);
+
+        var shown = Picture(GameScenes.Kitchen).Sprite!.Texture;
+        (byte R, byte G, byte B, byte A) At(int x, int y)
+        {
+            var i = (y * shown.Width + x) * 4;
+            return (shown.Pixels[i], shown.Pixels[i + 1], shown.Pixels[i + 2], shown.Pixels[i + 3]);
+        }
+
+        Assert.Equal(0, At(0, 0).A);
+        Assert.Equal(0, At(shown.Width - 1, shown.Height - 1).A);
+        Assert.Equal((0x5B, 0x40, 0x36, 255), At(shown.Width / 2, 2));
+        Assert.Equal((0x5B, 0x40, 0x36, 255), At(1, shown.Height / 2));
+        Assert.Equal((90, 160, 220, 255), At(shown.Width / 2, shown.Height / 2));
+        Assert.Equal((90, 160, 220, 255), At(shown.Width / 10, shown.Height / 2));
     }
 
     /// <summary>

@@ -150,6 +150,51 @@ public class RoomSceneTests
         Assert.NotEqual(wallButtons[2].Name, ChangingDefault.instance!.Wall!.Sprite!.Name);
     }
 
+    /// <summary>
+    /// Each Room tab panel shows its surfaces as wide swatches cut from the
+    /// surface's own picture (drawn from the window's small copy), and marks the
+    /// one on show, whether chosen now, stored before or taken back.
+    /// </summary>
+    [Fact]
+    public void The_room_tab_shows_swatches_of_the_surfaces_and_marks_the_one_on_show()
+    {
+        var host = OpenRoom(new MemoryDataFolder(), GameScenes.Bedroom);
+        var changer = ChangingDefault.instance!;
+        Click(host, Find(host, "categories").FindChild("Room")!);
+
+        var seen = new List<(string Panel, int Swatches, int Marked)>();
+        foreach (var (panel, surface) in new[] { ("Floors", changer.Floor!), ("Walls", changer.Wall!), ("Borders", changer.border!) })
+        {
+            Click(host, ToolTab.Instance!.CacheUi!.FindChild("sub tabs")!.FindChild(panel)!);
+            var buttons = Find(host, "Room / " + panel).Transform.Children.Select(c => c.Object).Where(o => o.GetComponent<Button>() is not null && o.FindChild("swatch") is not null).ToList();
+            foreach (var button in buttons)
+            {
+                var swatch = button.FindChild("swatch")!.GetComponent<Image>()!;
+                var surfaceSprite = changer.Set!.spriteSet.Single(s => s.Name == button.Name);
+                Assert.True(swatch.Preview);
+                Assert.Same(surfaceSprite.Texture, swatch.Sprite!.Texture);
+                var size = swatch.GetComponent<WidgetRect>()!.Size;
+                Assert.Equal(size.X / size.Y, swatch.Sprite.Rect.Width / swatch.Sprite.Rect.Height, 2);
+                Assert.True(size.X >= 150 && size.Y >= 60, $"{button.Name} is {size}");
+            }
+
+            var marked = buttons.Where(b => b.GetComponent<Outline>()!.Enabled).ToList();
+            seen.Add((panel, buttons.Count, marked.Count));
+            Assert.Equal(surface.Sprite!.Name, Assert.Single(marked).Name);
+        }
+
+        Assert.All(seen, s => Assert.True(s.Swatches >= 6, s.Panel));
+
+        // Choosing another border moves the mark; taking the choice back moves it back.
+        var borders = Find(host, "Room / Borders").Transform.Children.Select(c => c.Object).Where(o => o.FindChild("swatch") is not null).ToList();
+        Click(host, borders[3]);
+        host.Step();
+        Assert.Equal([borders[3].Name], borders.Where(b => b.GetComponent<Outline>()!.Enabled).Select(b => b.Name));
+        RoomHistory.Instance!.Undo();
+        host.Step();
+        Assert.Equal([borders[0].Name], borders.Where(b => b.GetComponent<Outline>()!.Enabled).Select(b => b.Name));
+    }
+
     [Fact]
     public void The_sub_panel_folds_away_and_a_tab_brings_it_back()
     {
@@ -160,6 +205,35 @@ public class RoomSceneTests
 
         Click(host, Find(host, "categories").Transform.GetChild(0).Object);
         Assert.True(shown.ActiveSelf);
+    }
+
+    /// <summary>
+    /// On a first run the hint's hand points at the first item from beside it,
+    /// leaving the item in full view, and goes while the panel it points into is
+    /// folded away, coming back with the panel.
+    /// </summary>
+    [Fact]
+    public void The_tutorial_hand_points_beside_the_first_item_and_hides_while_the_panel_is_folded()
+    {
+        var host = TestGame.Start(GameSetup.CreateScenes(), new MemoryDataFolder());
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        TestGame.OpenRoom(host, GameScenes.Bedroom);
+        Assert.True(host.RunUntil(() => host.World.Objects.Any(o => o.Name == "hand" && o.ActiveInHierarchy), 120));
+
+        var hand = Find(host, "hand").GetComponent<WidgetRect>()!.ScreenBounds;
+        var panel = ToolTab.Instance!.CacheUi!;
+        var firstItem = Find(host, ToolTab.Instance.SpriteSet!.spriteSet[0].Name).GetComponent<WidgetRect>()!.ScreenBounds;
+        Assert.InRange(firstItem.X - hand.XMax, 0, 30);
+        Assert.InRange(firstItem.Center.Y, hand.Y, hand.YMax);
+
+        Click(host, panel.FindChild("fold")!);
+        host.Step();
+        Assert.DoesNotContain(host.World.Objects, o => o.Name == "hand" && o.ActiveInHierarchy);
+        Assert.True(Find(host, "pick").ActiveInHierarchy);
+
+        Click(host, Find(host, "categories").Transform.GetChild(0).Object);
+        host.Step();
+        Assert.True(Find(host, "hand").ActiveInHierarchy);
     }
 
     [Fact]
