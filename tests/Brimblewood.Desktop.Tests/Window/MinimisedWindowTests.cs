@@ -25,7 +25,7 @@ public partial class MinimisedWindowTests
             "The starting scene is on the screen.",
             new Dictionary<string, string?> { ["BRIMBLEWOOD_FRAME_TRACE"] = trace });
         var started = Process.GetProcessById(game.Id).StartTime.ToUniversalTime();
-        var window = FindWindow();
+        var window = FindWindow(game.Id);
         Thread.Sleep(1000);
         var shownFrom = DateTime.UtcNow;
         Thread.Sleep(2000);
@@ -54,14 +54,19 @@ public partial class MinimisedWindowTests
         Assert.Equal(0, game.ExitCode);
     }
 
-    private static string FindWindow()
+    /// <summary>The game's own window: other window tests may show theirs on the same display at the same time.</summary>
+    private static string FindWindow(int processId)
     {
         var deadline = DateTime.UtcNow + GameProcess.Patience;
         while (DateTime.UtcNow < deadline)
         {
-            if (WindowLine().Match(X11("xwininfo", "-root", "-tree")) is { Success: true } found)
+            foreach (Match found in WindowLine().Matches(X11("xwininfo", "-root", "-tree")))
             {
-                return found.Groups[1].Value;
+                var window = found.Groups[1].Value;
+                if (X11("xprop", "-id", window, "_NET_WM_PID").Trim().EndsWith(" = " + processId.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                {
+                    return window;
+                }
             }
 
             Thread.Sleep(100);
