@@ -14,8 +14,10 @@ namespace Brimblewood.Settings;
 /// the room after a Yes. The gear button, F1 or the Menu key opens it; its
 /// close button or Escape closes it. Each control writes its setting as it
 /// changes and the store is flushed, so a crash keeps what the player chose.
-/// On the open panel Up and Down choose a volume, Left and Right move it (the
-/// one under the mouse, else the chosen one), as a drag or a tap on it does.
+/// On the open panel Up and Down choose a row, Left and Right move a volume
+/// (the one under the mouse, else the chosen one), as a drag or a tap on it
+/// does, and Enter or Space presses the chosen switch or button; on the reset
+/// prompt Y says yes and N (or Escape) no.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -33,6 +35,11 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The marks beside the volumes: the one the keys move shows.</summary>
     public SceneObject?[] VolumeMarks = [];
+
+    /// <summary>The switches and buttons below the volumes, in the order the keys go through them, each with its mark.</summary>
+    public Button?[] RowButtons = [];
+
+    public SceneObject?[] RowMarks = [];
 
     /// <summary>The looks of the sound, calm motion and full screen switches.</summary>
     public Image? SoundSwitch, CalmMotionSwitch, FullScreenSwitch;
@@ -154,21 +161,41 @@ public sealed class SettingsPanel : Component
             return;
         }
 
-        if (ResetPrompt is { ActiveSelf: true } || Volumes.Length == 0)
+        if (ResetPrompt is { ActiveSelf: true })
+        {
+            if (input.GetKeyDown(Key.Y))
+            {
+                ResetRoom();
+            }
+            else if (input.GetKeyDown(Key.N))
+            {
+                CancelResetRoom();
+            }
+
+            return;
+        }
+
+        var rows = Volumes.Length + RowButtons.Length;
+        if (rows == 0)
         {
             return;
         }
 
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Up))
         {
-            Choose((_chosen + (input.GetKeyDown(Key.Down) ? 1 : Volumes.Length - 1)) % Volumes.Length);
+            Choose((_chosen + (input.GetKeyDown(Key.Down) ? 1 : rows - 1)) % rows);
         }
 
         var step = (input.GetKeyDown(Key.Right) ? KeyStep : 0) - (input.GetKeyDown(Key.Left) ? KeyStep : 0);
-        if (step != 0)
+        if (step != 0 && (UnderMouse() ?? (_chosen < Volumes.Length ? Volumes[_chosen] : null)) is { } slider)
         {
-            var slider = UnderMouse() ?? Volumes[_chosen];
             slider.Value += step;
+        }
+
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && _chosen >= Volumes.Length
+            && RowButtons[_chosen - Volumes.Length] is { Interactable: true, IsActiveAndEnabled: true } button)
+        {
+            button.OnClick.Invoke(button);
         }
     }
 
@@ -199,6 +226,11 @@ public sealed class SettingsPanel : Component
         for (var i = 0; i < VolumeMarks.Length; i++)
         {
             VolumeMarks[i]?.SetActive(i == index);
+        }
+
+        for (var i = 0; i < RowMarks.Length; i++)
+        {
+            RowMarks[i]?.SetActive(Volumes.Length + i == index);
         }
     }
 

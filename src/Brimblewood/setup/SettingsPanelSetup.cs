@@ -55,18 +55,27 @@ internal static class SettingsPanelSetup
         settings.VolumeMarks = [.. rows.Select(r => r.Mark)];
 
         settings.SwitchLooks = [assets.Sprite("ui/button_no.png"), assets.Sprite("ui/button_yes.png")];
-        settings.SoundSwitch = Switch(panel, assets, settings, "Sound", nameof(SettingsPanel.SwitchSound), 250, 480);
-        settings.CalmMotionSwitch = Switch(panel, assets, settings, "Calm motion", nameof(SettingsPanel.SwitchCalmMotion), 750, 480);
-        settings.FullScreenSwitch = Switch(panel, assets, settings, "Full screen", nameof(SettingsPanel.SwitchFullScreen), 250, 600);
+        var sound = Switch(panel, assets, settings, "Sound", nameof(SettingsPanel.SwitchSound), 250, 480);
+        var calm = Switch(panel, assets, settings, "Calm motion", nameof(SettingsPanel.SwitchCalmMotion), 750, 480);
+        var fullScreen = Switch(panel, assets, settings, "Full screen", nameof(SettingsPanel.SwitchFullScreen), 250, 600);
+        settings.SoundSwitch = sound.GetComponent<Image>();
+        settings.CalmMotionSwitch = calm.GetComponent<Image>();
+        settings.FullScreenSwitch = fullScreen.GetComponent<Image>();
 
         var replay = WordButton(panel, assets, "replay tutorial", "Replay the tutorial", inRoom ? 270 : Width / 2, 750);
         Ui.Bind(replay.OnClick, settings, nameof(SettingsPanel.ReplayTutorial));
+        List<Button> rowButtons = [sound, calm, fullScreen, replay];
         if (inRoom)
         {
             var reset = WordButton(panel, assets, "reset room", "Reset this room", 730, 750);
             Ui.Bind(reset.OnClick, settings, nameof(SettingsPanel.AskToResetRoom));
             settings.ResetPrompt = ResetPrompt(root, assets, settings);
+            rowButtons.Add(reset);
         }
+
+        // The keys' mark for a switch or button: the volumes' knob at its left edge.
+        settings.RowButtons = [.. rowButtons];
+        settings.RowMarks = [.. rowButtons.Select(button => KeyMark(button.Object, assets))];
 
         root.SetActive(false);
         settings.Panel = root;
@@ -105,12 +114,23 @@ internal static class SettingsPanelSetup
     }
 
     /// <summary>A switch: its caption, and a check or a cross that a click turns over.</summary>
-    private static Image Switch(SceneObject panel, GameAssets assets, SettingsPanel settings, string caption, string method, float x, float y)
+    private static Button Switch(SceneObject panel, GameAssets assets, SettingsPanel settings, string caption, string method, float x, float y)
     {
         Ui.Label(panel, caption.ToLowerInvariant() + " caption", caption, x - 40, y, 300, 60, 36, Ui.Ink);
         var button = MainMenuScene.PushButton(panel, assets, caption.ToLowerInvariant() + " switch", "ui/button_yes.png", x + 170, y, 90, pressedLook: false);
         Ui.Bind(button.OnClick, settings, method);
-        return button.GetComponent<Image>()!;
+        return button;
+    }
+
+    /// <summary>A small knob at the left edge of a switch or button, shown while the keys have chosen it.</summary>
+    private static SceneObject KeyMark(SceneObject button, GameAssets assets)
+    {
+        var mark = Ui.Picture(button, "chosen", assets.Sprite("ui/slider_knob.png"), -10, 0, new Vector2(28, 28)).Object;
+        var rect = mark.GetComponent<WidgetRect>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
+        rect.AnchoredPosition = new Vector2(-10, 0);
+        mark.SetActive(false);
+        return mark;
     }
 
     /// <summary>A button that says what it does, on a soft plate.</summary>

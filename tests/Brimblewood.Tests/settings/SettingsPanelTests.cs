@@ -222,4 +222,48 @@ public class SettingsPanelTests
         host.Step(2);
         Assert.Empty(store.createdPrefabs);
     }
+
+    /// <summary>Every control of the panel with the keys alone: Down to each row, Enter or Space to press it, Y and N on the prompt.</summary>
+    [Fact]
+    public void Every_control_is_reached_and_pressed_with_the_keys_alone()
+    {
+        var folder = new MemoryDataFolder();
+        var host = TestGame.StartInRoom(folder, GameScenes.Bedroom);
+        ToolTab.Instance!.DataSet1(2);
+        host.Step();
+        void Key(Key key)
+        {
+            host.TapKey(key);
+            host.Step(2);
+        }
+
+        Key(Engine.Input.Key.F1);
+        Assert.True(PanelShown(host));
+        var soundWas = Settings(host).GetInt(SettingsKeys.Mute);
+        for (var i = 0; i < 3; i++)
+        {
+            Key(Engine.Input.Key.Down);
+        }
+
+        Key(Engine.Input.Key.Enter);
+        Assert.NotEqual(soundWas, Settings(host).GetInt(SettingsKeys.Mute));
+        Key(Engine.Input.Key.Down);
+        Key(Engine.Input.Key.Space);
+        Assert.Equal(1, Settings(host).GetInt(SettingsKeys.ReducedMotion));
+        Key(Engine.Input.Key.Down);
+        Key(Engine.Input.Key.Enter);
+        Assert.True(host.World.Screen.FullScreen);
+
+        // Two rows on, past the tutorial, the room's reset: N keeps the room, Y clears it.
+        Key(Engine.Input.Key.Down);
+        Key(Engine.Input.Key.Down);
+        Key(Engine.Input.Key.Enter);
+        Assert.Contains(host.World.Objects, o => o.Name == "reset prompt" && o.ActiveInHierarchy);
+        Key(Engine.Input.Key.N);
+        Assert.Single(SaveManager.Instance!.createdPrefabs);
+        Key(Engine.Input.Key.Enter);
+        Key(Engine.Input.Key.Y);
+        Assert.Empty(SaveManager.Instance!.createdPrefabs);
+        Assert.False(PanelShown(host));
+    }
 }
