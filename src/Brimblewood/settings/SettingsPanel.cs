@@ -153,7 +153,8 @@ public sealed class SettingsPanel : Component
         var input = World.Input;
         if (!IsOpen)
         {
-            if (input.GetKeyDown(Key.F1) || input.GetKeyDown(Key.Menu))
+            // A loading screen covers everything; the panel would open unseen beneath it.
+            if ((input.GetKeyDown(Key.F1) || input.GetKeyDown(Key.Menu)) && World.FindComponent<Scenes.splash>() is null)
             {
                 Open();
             }

@@ -266,4 +266,16 @@ public class SettingsPanelTests
         Assert.Empty(SaveManager.Instance!.createdPrefabs);
         Assert.False(PanelShown(host));
     }
+
+    [Fact]
+    public void F1_on_a_loading_screen_opens_nothing_beneath_it()
+    {
+        var host = TestGame.StartInRoom(new MemoryDataFolder(), GameScenes.Bedroom);
+        Click(host, "back");
+        Assert.Contains(host.World.Objects, o => o.Name == "loading panel" && o.ActiveInHierarchy);
+
+        host.TapKey(Engine.Input.Key.F1);
+        host.Step(2);
+        Assert.False(PanelShown(host));
+    }
 }
