@@ -130,6 +130,14 @@ public sealed class DamagedVisit
                 }
             }
 
+            // Live items come back in stored order, so an item that came back is the next one not yet matched. A first
+            // namesake further on belongs to a later item: an item the game says it could not bring back takes none.
+            if (found > next && DamageJudge.LossAccountedFor(folder, Name, Damaged, log, i, item.Name))
+            {
+                accounted++;
+                continue;
+            }
+
             string? problem;
             if (found < 0)
             {
