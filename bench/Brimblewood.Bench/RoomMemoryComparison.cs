@@ -139,25 +139,7 @@ internal static class RoomMemoryComparison
 
     private static Process Start(string program, string[] args, string? trace)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment.TryAdd("ALSOFT_DRIVERS", "null");
-        if (trace is not null)
-        {
-            start.Environment["BRIMBLEWOOD_FRAME_TRACE"] = trace;
-        }
-
-        var process = Process.Start(start)!;
+        var process = WindowProgram.Start(program, args, trace);
 
         // The game logs a line for every restored item: read as it comes, so it never stalls on a full pipe.
         process.ErrorDataReceived += (_, _) => { };

@@ -178,7 +178,8 @@ internal sealed class WindowProgram : IDisposable
         _process.Dispose();
     }
 
-    private static Process Start(string program, string[] args)
+    /// <summary>A window program started with its standard streams redirected, its sound off, and with <paramref name="frameTrace"/> its frames traced there.</summary>
+    internal static Process Start(string program, string[] args, string? frameTrace = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -194,6 +195,11 @@ internal sealed class WindowProgram : IDisposable
         }
 
         start.Environment.TryAdd("ALSOFT_DRIVERS", "null");
+        if (frameTrace is not null)
+        {
+            start.Environment["BRIMBLEWOOD_FRAME_TRACE"] = frameTrace;
+        }
+
         return Process.Start(start)!;
     }
 

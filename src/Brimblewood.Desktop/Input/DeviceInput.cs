@@ -100,24 +100,10 @@ public sealed class DeviceInput
                 // A touch screen also drives the system pointer; the finger already stands for this press.
                 break;
             case DeviceEventKind.MouseDown or DeviceEventKind.MouseUp:
-                var down = e.Kind == DeviceEventKind.MouseDown;
-                _mouseWindow = e.Position;
-                if (down != _mouseHeld)
-                {
-                    _mouseHeld = down;
-                    _changedPointers.Add(Mouse);
-                }
-
+                Press(ref _mouseHeld, e.Kind == DeviceEventKind.MouseDown, Mouse, e.Position);
                 break;
             case DeviceEventKind.RightDown or DeviceEventKind.RightUp:
-                var rightDown = e.Kind == DeviceEventKind.RightDown;
-                _mouseWindow = e.Position;
-                if (rightDown != _rightHeld)
-                {
-                    _rightHeld = rightDown;
-                    _changedPointers.Add(RightButton);
-                }
-
+                Press(ref _rightHeld, e.Kind == DeviceEventKind.RightDown, RightButton, e.Position);
                 break;
             case DeviceEventKind.Wheel:
                 _wheelNotches += e.Notches;
@@ -148,6 +134,17 @@ public sealed class DeviceInput
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>A mouse button goes down or up where the mouse is; a change is one for this frame.</summary>
+    private void Press(ref bool held, bool down, int slot, Vector2 at)
+    {
+        _mouseWindow = at;
+        if (down != held)
+        {
+            held = down;
+            _changedPointers.Add(slot);
         }
     }
 

@@ -169,10 +169,10 @@ public sealed class InputRecorder : IDisposable
     private void RecordKeys(int frame, IReadOnlyCollection<Key>? held)
     {
         held ??= [];
-        var modifiers = KeyNames.ModifiersOf(held);
+        var modifiers = ModifierKeys.Of(held);
         foreach (var key in held.Distinct().Order())
         {
-            if (!_keys.Contains(key) && !KeyNames.IsModifier(key))
+            if (!_keys.Contains(key) && ModifierKeys.Of(key) == KeyModifiers.None)
             {
                 _frameEvents.Add(InputEvent.Press(frame, key, modifiers));
             }

@@ -54,46 +54,6 @@ public static class KeyNames
         return (key, modifiers);
     }
 
-    /// <summary>True for the keys that only change what another key means.</summary>
-    public static bool IsModifier(Key key) => key is Key.LeftControl or Key.RightControl or Key.LeftShift or Key.RightShift or Key.LeftAlt or Key.RightAlt;
-
-    /// <summary>The modifier flags that these held keys make.</summary>
-    public static KeyModifiers ModifiersOf(IEnumerable<Key> held)
-    {
-        var modifiers = KeyModifiers.None;
-        foreach (var key in held)
-        {
-            modifiers |= key switch
-            {
-                Key.LeftControl or Key.RightControl => KeyModifiers.Ctrl,
-                Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
-                Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
-                _ => KeyModifiers.None,
-            };
-        }
-
-        return modifiers;
-    }
-
-    /// <summary>The keys a replay holds down for these modifiers.</summary>
-    public static IEnumerable<Key> KeysFor(KeyModifiers modifiers)
-    {
-        if (modifiers.HasFlag(KeyModifiers.Ctrl))
-        {
-            yield return Key.LeftControl;
-        }
-
-        if (modifiers.HasFlag(KeyModifiers.Shift))
-        {
-            yield return Key.LeftShift;
-        }
-
-        if (modifiers.HasFlag(KeyModifiers.Alt))
-        {
-            yield return Key.LeftAlt;
-        }
-    }
-
     private static string Name(Key key) => key is >= Key.Digit0 and <= Key.Digit9
         ? ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture)
         : key.ToString();

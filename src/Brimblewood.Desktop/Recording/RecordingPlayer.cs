@@ -59,7 +59,7 @@ public sealed class RecordingPlayer
         switch (e.Type, e.Finger)
         {
             case (InputEventType.Key, _):
-                foreach (var key in KeyNames.KeysFor(e.Modifiers).Append(e.Key!.Value))
+                foreach (var key in ModifierKeys.KeysFor(e.Modifiers).Append(e.Key!.Value))
                 {
                     input.SetKey(key, true);
                     _pressed.Add(key);

@@ -42,13 +42,10 @@ public sealed partial class HeadlessHost
     /// <summary>Presses the key, with these modifiers held, for the next frame; all are released in the frame after.</summary>
     public void TapKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
-        foreach (var (flag, modifier) in s_modifierKeys)
+        foreach (var modifier in ModifierKeys.KeysFor(modifiers))
         {
-            if (modifiers.HasFlag(flag))
-            {
-                World.Input.SetKey(modifier, true);
-                _keysToRelease.Add(modifier);
-            }
+            World.Input.SetKey(modifier, true);
+            _keysToRelease.Add(modifier);
         }
 
         World.Input.SetKey(key, true);
@@ -72,9 +69,6 @@ public sealed partial class HeadlessHost
         PointerMove(screenPixels);
         World.Input.TurnWheel(notches);
     }
-
-    private static readonly (KeyModifiers Flag, Key Key)[] s_modifierKeys =
-        [(KeyModifiers.Ctrl, Key.LeftControl), (KeyModifiers.Shift, Key.LeftShift), (KeyModifiers.Alt, Key.LeftAlt)];
 
     private void Pointer(Vector2 screenPixels, int? finger, bool held)
     {

@@ -75,10 +75,7 @@ public sealed class InputSystem : FrameSystem
     public bool GetKey(Key key) => _keys.Contains(key);
 
     /// <summary>The modifier keys held in this frame.</summary>
-    public KeyModifiers Modifiers =>
-        (GetKey(Key.LeftControl) || GetKey(Key.RightControl) ? KeyModifiers.Ctrl : KeyModifiers.None)
-        | (GetKey(Key.LeftShift) || GetKey(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
-        | (GetKey(Key.LeftAlt) || GetKey(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
+    public KeyModifiers Modifiers => ModifierKeys.Of(_keys);
 
     /// <summary>The key went down this frame with exactly these modifiers held (Ctrl+Z is not Ctrl+Shift+Z).</summary>
     public bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && Modifiers == modifiers;

@@ -77,3 +77,47 @@ public enum KeyModifiers
     Shift = 2,
     Alt = 4,
 }
+
+/// <summary>Which keys are modifiers, and which keys stand for a set of modifiers.</summary>
+public static class ModifierKeys
+{
+    /// <summary>The modifier a key is, either side of the keyboard; none for any other key.</summary>
+    public static KeyModifiers Of(Key key) => key switch
+    {
+        Key.LeftControl or Key.RightControl => KeyModifiers.Ctrl,
+        Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
+        Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
+    /// <summary>The modifiers that these held keys make.</summary>
+    public static KeyModifiers Of(IEnumerable<Key> held)
+    {
+        var modifiers = KeyModifiers.None;
+        foreach (var key in held)
+        {
+            modifiers |= Of(key);
+        }
+
+        return modifiers;
+    }
+
+    /// <summary>The keys (the left ones) that a replay or a test holds down for these modifiers.</summary>
+    public static IEnumerable<Key> KeysFor(KeyModifiers modifiers)
+    {
+        if (modifiers.HasFlag(KeyModifiers.Ctrl))
+        {
+            yield return Key.LeftControl;
+        }
+
+        if (modifiers.HasFlag(KeyModifiers.Shift))
+        {
+            yield return Key.LeftShift;
+        }
+
+        if (modifiers.HasFlag(KeyModifiers.Alt))
+        {
+            yield return Key.LeftAlt;
+        }
+    }
+}

@@ -20,6 +20,23 @@ internal sealed class CalmableLoop(Component owner, Action startLoop, Action? wh
     // Unknown until the first look at the setting.
     private bool? _moving;
 
+    /// <summary>
+    /// A motion that loops gets a calmable loop, begun at once; one that plays
+    /// only once (<paramref name="loops"/> false) is started as it is and needs none.
+    /// </summary>
+    public static CalmableLoop? Start(Component owner, bool loops, Action start, Action? whenCalm = null)
+    {
+        if (!loops)
+        {
+            start();
+            return null;
+        }
+
+        var loop = new CalmableLoop(owner, start, whenCalm);
+        loop.Begin();
+        return loop;
+    }
+
     /// <summary>Takes the resting pose and starts the loop unless the screen is to be calm.</summary>
     public void Begin()
     {

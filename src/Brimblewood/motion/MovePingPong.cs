@@ -25,17 +25,7 @@ public sealed class MovePingPong : Component
     [NotCopied]
     private CalmableLoop? _loop;
 
-    protected override void OnCreate()
-    {
-        if (!PingPoing)
-        {
-            StartTween();
-            return;
-        }
-
-        _loop = new CalmableLoop(this, StartTween);
-        _loop.Begin();
-    }
+    protected override void OnCreate() => _loop = CalmableLoop.Start(this, PingPoing, StartTween);
 
     protected override void OnTick() => _loop?.Follow();
 

@@ -13,11 +13,7 @@ public sealed class MoveToFro : Component
     [NotCopied]
     private CalmableLoop? _loop;
 
-    protected override void OnStart()
-    {
-        _loop = new CalmableLoop(this, StartTween);
-        _loop.Begin();
-    }
+    protected override void OnStart() => _loop = CalmableLoop.Start(this, loops: true, StartTween);
 
     protected override void OnTick() => _loop?.Follow();
 

@@ -71,15 +71,8 @@ public sealed class RotateSample : Component
 
     protected override void OnStart()
     {
-        if (!isPong)
-        {
-            Swing();
-            return;
-        }
-
         // A calm sign does not swing, but what a swing would reveal is shown all the same.
-        _loop = new CalmableLoop(this, Swing, whenCalm: OnComplete);
-        _loop.Begin();
+        _loop = CalmableLoop.Start(this, isPong, Swing, whenCalm: OnComplete);
     }
 
     protected override void OnTick() => _loop?.Follow();
