@@ -43,6 +43,26 @@ public sealed record LaunchOptions
     /// <summary>The data folder: --data-dir, else the environment variable, else the platform's place.</summary>
     public string ResolveDataDir(Func<string, string?> environment) => DataFolderLocation.Resolve(DataDir, environment);
 
+    /// <summary>The player's pictures folder, or one inside the data folder when that was chosen (<see cref="PicturesFolderLocation"/>).</summary>
+    public string ResolvePicturesDir(string dataDir, Func<string, string?> environment) =>
+        PicturesFolderLocation.Resolve(
+            dataDir,
+            dataDirChosen: !string.IsNullOrWhiteSpace(DataDir) || environment(DataFolderLocation.EnvironmentVariable) is { Length: > 0 },
+            environment,
+            ReadTextOrNull);
+
+    private static string? ReadTextOrNull(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The seed asked for, else one taken from the clock (a player's ordinary run differs each time).</summary>
     public int SeedOrFromClock(TimeProvider clock)
     {

@@ -48,7 +48,11 @@ public static class GameLauncher
             return StartFailedExitCode;
         }
 
-        var plan = new SessionPlan(options, options.ResolveDataDir(environment), options.SeedOrFromClock(TimeProvider.System), replay);
+        var dataDir = options.ResolveDataDir(environment);
+        var plan = new SessionPlan(options, dataDir, options.SeedOrFromClock(TimeProvider.System), replay)
+        {
+            PicturesDir = options.ResolvePicturesDir(dataDir, environment),
+        };
         return options.Headless ? RunHeadless(plan, errors, assets) : RunWindow(plan, errors, assets);
     }
 
@@ -67,7 +71,7 @@ public static class GameLauncher
         var log = OpenLog(plan, errors, folderLock, out var fileLog);
         try
         {
-            var services = DesktopServices.Create(plan.DataDir, log, assets, storeWebPage: StoreWebPage);
+            var services = DesktopServices.Create(plan.DataDir, log, assets, storeWebPage: StoreWebPage, picturesDir: plan.PicturesDir);
             var host = new HeadlessHost(Scenes(plan.Options), plan.Seed, services, log);
             GameRuntime.Attach(host.World);
             CopyReplayToRecording(plan, log);
@@ -105,7 +109,7 @@ public static class GameLauncher
 
             var log = OpenLog(plan, errors, folderLock, out var fileLog);
             var readback = new FrameReadback();
-            var services = DesktopServices.Create(plan.DataDir, log, assets, readback, StoreWebPage);
+            var services = DesktopServices.Create(plan.DataDir, log, assets, readback, StoreWebPage, picturesDir: plan.PicturesDir);
             var world = new World(Scenes(plan.Options), services, log, plan.Seed);
             world.Sprites.TakeDecoding(GameSetup.FirstPicture, firstPicture);
             GameRuntime.Attach(world);

@@ -12,6 +12,9 @@ public sealed record SessionPlan(LaunchOptions Options, string DataDir, int Seed
 {
     public const float FixedStepSeconds = 1f / 60f;
 
+    /// <summary>Where kept pictures go; inside the data folder unless the launcher found the player's pictures folder.</summary>
+    public string? PicturesDir { get; init; }
+
     /// <summary>
     /// Automated runs (a replay, a frame limit) step a fixed 1/60 s per frame,
     /// whatever the machine's speed, so the same run gives the same files,

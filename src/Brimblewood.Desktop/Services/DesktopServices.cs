@@ -31,7 +31,8 @@ public static class DesktopServices
     /// Settings, analytics, links and sharing over the data folder on the disk,
     /// with the assets the install check looked at.
     /// <paramref name="screenCapture"/> is the window's frame read-back; without
-    /// one (a headless run) captures give a blank frame.
+    /// one (a headless run) captures give a blank frame. Kept pictures go to
+    /// <paramref name="picturesDir"/>, else inside the data folder.
     /// </summary>
     public static DeviceServices Create(
         string dataDir,
@@ -39,7 +40,8 @@ public static class DesktopServices
         IAssetSource assets,
         IScreenCapture? screenCapture = null,
         string? storeWebPage = null,
-        IProcessLauncher? launcher = null)
+        IProcessLauncher? launcher = null,
+        string? picturesDir = null)
     {
         launcher ??= new ProcessLauncher();
         IDataFolder folder;
@@ -65,6 +67,8 @@ public static class DesktopServices
             Analytics = analytics,
             Links = new DesktopLinkOpener(launcher, log, storeWebPage),
             Share = new DesktopShareSheet(launcher, log),
+            Pictures = new DiskPictureFolder(picturesDir ?? Path.Combine(dataDir, PicturesFolderLocation.InsideDataFolder, PicturesFolderLocation.FolderName)),
+            FileBrowser = new DesktopFileBrowser(launcher, log),
             ScreenCapture = screenCapture ?? new BlankScreenCapture(),
         };
     }

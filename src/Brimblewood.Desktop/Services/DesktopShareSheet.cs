@@ -23,36 +23,34 @@ public sealed class DesktopShareSheet : IShareSheet
         _opener = opener ?? DesktopOpener.ForThisPlatform();
     }
 
-    public void Share(ShareRequest request)
+    public ShareOutcome Share(ShareRequest request)
     {
-        if (!string.IsNullOrEmpty(request.Text))
-        {
-            CopyText(request.Text);
-        }
-
+        var copied = !string.IsNullOrEmpty(request.Text) && CopyText(request.Text);
         foreach (var file in request.Files)
         {
             OpenPicture(file);
         }
+
+        return copied ? ShareOutcome.TextCopied : ShareOutcome.NothingCopied;
     }
 
-    private void CopyText(string text)
+    private bool CopyText(string text)
     {
         if (ClipboardTool.Find(_launcher, _environment) is not { } tool)
         {
             var names = string.Join(", ", ClipboardTool.Candidates(_environment).Select(t => t.Program));
             _log.Warning($"No clipboard tool ({names}) was found; the share text was not copied.");
-            return;
+            return false;
         }
 
         if (_launcher.TryStart(tool.Program, tool.Arguments, text, out var failure))
         {
             _log.Info($"The share text was copied to the clipboard with {tool.Program}.");
+            return true;
         }
-        else
-        {
-            _log.Error($"The share text could not be copied with {tool.Program}: {failure}");
-        }
+
+        _log.Error($"The share text could not be copied with {tool.Program}: {failure}");
+        return false;
     }
 
     private void OpenPicture(string file)

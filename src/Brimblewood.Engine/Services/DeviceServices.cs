@@ -23,6 +23,14 @@ public sealed record DeviceServices
 
     public required IShareSheet Share { get; init; }
 
+    /// <summary>The player's folder of kept pictures, outside the data folder on a desktop.</summary>
+    public required IPictureFolder Pictures { get; init; }
+
+    public required IFileBrowser FileBrowser { get; init; }
+
+    /// <summary>The wall clock, for names of kept pictures; tests give one of their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Reads back the last drawn frame.</summary>
     public required IScreenCapture ScreenCapture { get; init; }
 
@@ -40,6 +48,8 @@ public sealed record DeviceServices
         Analytics = new RecordingAnalytics(),
         Links = new RecordingLinkOpener(),
         Share = new RecordingShareSheet(),
+        Pictures = new MemoryPictureFolder(),
+        FileBrowser = new RecordingFileBrowser(),
         ScreenCapture = new BlankScreenCapture(),
     };
 
@@ -54,6 +64,9 @@ public sealed record DeviceServices
     public static DeviceServices OnDisk(string root, DebugLog log)
     {
         var folder = new DiskDataFolder(root);
-        return Recording(folder, new JsonSettingsStore(folder, log));
+        return Recording(folder, new JsonSettingsStore(folder, log)) with
+        {
+            Pictures = new DiskPictureFolder(Path.Combine(folder.Root, PicturesFolderLocation.InsideDataFolder, PicturesFolderLocation.FolderName)),
+        };
     }
 }

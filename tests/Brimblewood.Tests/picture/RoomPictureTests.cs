@@ -32,8 +32,11 @@ public sealed class RoomPictureTests : IDisposable
     {
         public List<(ShareRequest Request, byte[]?[] Contents)> Shared { get; } = [];
 
-        public void Share(ShareRequest request) =>
+        public ShareOutcome Share(ShareRequest request)
+        {
             Shared.Add((request, request.Files.Select(f => File.Exists(f) ? File.ReadAllBytes(f) : null).ToArray()));
+            return ShareOutcome.PictureCopied;
+        }
     }
 
     /// <summary>A disk that has no room left for pictures; everything else is written as usual.</summary>
