@@ -10,10 +10,16 @@ namespace Brimblewood.Desktop.Rendering;
 /// is "fonts/Comfortaa-Bold.ttf") the first time a label asks for them. A font
 /// that is missing or damaged is logged once and the game's own font stands in;
 /// without that either, labels are not drawn (and that is logged once too).
+/// Every font falls back to <see cref="FallbackFont"/> for a sign it lacks
+/// (the "▸" of a folder's place); without that file such a sign is left out.
 /// </summary>
 internal sealed class FontLibrary(IAssetSource assets, DebugLog log) : IDisposable
 {
+    public const string FallbackFont = "fonts/DejaVuSans-Bold.ttf";
+
     private readonly Dictionary<string, FontSystem?> _fonts = new(StringComparer.Ordinal);
+    private byte[]? _fallback;
+    private bool _fallbackRead;
 
     public FontSystem? Get(string? name)
     {
@@ -55,6 +61,10 @@ internal sealed class FontLibrary(IAssetSource assets, DebugLog log) : IDisposab
             {
                 var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
                 system.AddFont(assets.ReadAllBytes(path));
+                if (Fallback() is { } fallback)
+                {
+                    system.AddFont(fallback);
+                }
 
                 // The font file is only parsed when a glyph is first needed; ask for one now so a damaged file shows here.
                 system.GetFont(16).MeasureString("A");
@@ -68,6 +78,30 @@ internal sealed class FontLibrary(IAssetSource assets, DebugLog log) : IDisposab
 
         _fonts[name] = font;
         return font;
+    }
+
+    private byte[]? Fallback()
+    {
+        if (!_fallbackRead)
+        {
+            _fallbackRead = true;
+            try
+            {
+                var bytes = assets.ReadAllBytes(FallbackFont);
+
+                // Parsed only when a sign is first needed, which may be mid-frame: a damaged file shows here instead.
+                using var check = new FontSystem();
+                check.AddFont(bytes);
+                check.GetFont(16).MeasureString("▸");
+                _fallback = bytes;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                log.Warning($"The font \"{FallbackFont}\" cannot be read ({ex.Message}); signs the game's font lacks are left out.");
+            }
+        }
+
+        return _fallback;
     }
 
     private static string Fallback(string name) =>

@@ -16,7 +16,9 @@ namespace Brimblewood.Picture;
 /// data folder and shares it with a short text. One per room. The file is
 /// written beside the game, so storing and sharing wait for it; a picture that
 /// could not be written keeps the player in the room with a short notice and
-/// is never shared.
+/// is never shared. Every picture taken is also kept, once, in the player's
+/// pictures folder under the room's name and the time; the next screen tells
+/// the player where a stored one went, and a share says what it copied.
 /// </summary>
 public sealed class DialogSavePictureManager : Component
 {
@@ -66,8 +68,18 @@ public sealed class DialogSavePictureManager : Component
     /// <summary>Asked before the share sheet gets the picture and the store link.</summary>
     public Menu.GrownUpGate? Gate;
 
+    /// <summary>Tells the player what a share copied.</summary>
+    public Menu.Toast? Toast;
+
     [NotCopied]
     private PictureWrite? _lastWrite;
+
+    /// <summary>The write that keeps the picture taken last in the pictures folder: a picture is kept once, however often it is stored or shared.</summary>
+    [NotCopied]
+    private PictureWrite? _keepingWrite;
+
+    [NotCopied]
+    private Texture? _keptTexture;
 
     public void TakePhoto() => StartRoutine(TakeMyScreenShot());
 
@@ -109,14 +121,23 @@ public sealed class DialogSavePictureManager : Component
 
     /// <summary>
     /// Writes the picture as a PNG under the folder (made when missing), named
-    /// after <see cref="fileName"/> (the name given is not used). The writing
-    /// goes on beside the game.
+    /// after <see cref="fileName"/> (the name given is not used), and keeps a
+    /// picture not kept before in the pictures folder as "ROOM DATE TIME.png".
+    /// The writing goes on beside the game.
     /// </summary>
     public void SaveImageForSharing(Texture? texture, string directoryName, string pictureName)
     {
         ArgumentNullException.ThrowIfNull(texture);
         var path = $"{directoryName}/{fileName}.png";
-        _lastWrite = World.GetSystem<PictureWrites>().Write(texture, path);
+        var keep = !ReferenceEquals(texture, _keptTexture);
+        var keepAs = keep ? PictureNames.For(fileName, World.Services.Clock.GetLocalNow()) : null;
+        _lastWrite = World.GetSystem<PictureWrites>().Write(texture, path, keepAs);
+        if (keep)
+        {
+            _keptTexture = texture;
+            _keepingWrite = _lastWrite;
+        }
+
         imageFinalPath = World.Services.DataFolder.FullPath(path);
     }
 
@@ -129,8 +150,9 @@ public sealed class DialogSavePictureManager : Component
     public void ShareImageToSocialMedia()
     {
         var write = _lastWrite;
+        var keeping = _keepingWrite;
         var path = imageFinalPath;
-        Menu.GrownUpGate.Before(Gate, this, "shared picture's store link", () => StartRoutine(ShareOnceWritten(write, path)));
+        Menu.GrownUpGate.Before(Gate, this, "shared picture's store link", () => StartRoutine(ShareOnceWritten(write, keeping, path)));
     }
 
     public void HideNotSavedNotice() => NotSavedNotice?.SetActive(false);
@@ -155,13 +177,16 @@ public sealed class DialogSavePictureManager : Component
 
         SavenImage();
         var write = _lastWrite!;
+        var keeping = _keepingWrite!;
         yield return UntilFinished(write);
+        yield return UntilFinished(keeping);
         if (!write.IsWritten)
         {
             TellNotSaved();
             yield break;
         }
 
+        KeptPictureNews.Tell(keeping);
         ChangingDefault.instance?.LoadingScreen?.SetActive(true);
     }
 
@@ -174,11 +199,20 @@ public sealed class DialogSavePictureManager : Component
     /// <summary>A picture still being encoded is finished before the game ends.</summary>
     protected override void OnApplicationQuit() => World.GetSystem<PictureWrites>().FinishAll();
 
-    private IEnumerator ShareOnceWritten(PictureWrite? write, string path)
+    /// <summary>
+    /// The share gets the kept copy in the pictures folder, which is the
+    /// player's to keep and send on, or the game's own copy when none could be kept.
+    /// </summary>
+    private IEnumerator ShareOnceWritten(PictureWrite? write, PictureWrite? keeping, string path)
     {
         if (write is not null)
         {
             yield return UntilFinished(write);
+            if (keeping is not null)
+            {
+                yield return UntilFinished(keeping);
+            }
+
             if (!write.IsWritten)
             {
                 TellNotSaved();
@@ -186,9 +220,13 @@ public sealed class DialogSavePictureManager : Component
         }
 
         var link = $"{StoreSite.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(StoreIdentifier)}";
-        var files = write is { IsWritten: true } ? new[] { path } : [];
+        var files = write is { IsWritten: true } ? new[] { keeping?.KeptPath ?? path } : [];
         shareRequest = new ShareRequest(ShareText + link, files);
-        World.Services.Share.Share(shareRequest);
+        var outcome = World.Services.Share.Share(shareRequest);
+        if (files.Length > 0)
+        {
+            Toast?.ShowShared(outcome);
+        }
     }
 
     /// <summary>Goes on in the same frame when the picture is already written (or failed at once).</summary>

@@ -12,7 +12,9 @@ namespace Brimblewood.Picture;
 /// scene takes over, and quitting finishes every write first, so a stored
 /// picture is always complete on disk. A picture that cannot be written (a
 /// full disk, a folder that cannot be made) is logged with the reason, and its
-/// <see cref="PictureWrite"/> says so.
+/// <see cref="PictureWrite"/> says so. A picture to be kept is also written,
+/// under a name of its own, to the player's pictures folder: on the worker
+/// that encodes it, as that write flushes to the disk and must not hold up a frame.
 /// </summary>
 public sealed class PictureWrites : FrameSystem
 {
@@ -28,10 +30,14 @@ public sealed class PictureWrites : FrameSystem
 
     public bool IsIdle => _pending.Count == 0;
 
-    /// <summary>Starts writing the texture as a PNG to the data folder path; returns at once with the write to wait for.</summary>
-    public PictureWrite Write(Texture texture, string relativePath)
+    /// <summary>
+    /// Starts writing the texture as a PNG to the data folder path, and with
+    /// <paramref name="keepAs"/> to the pictures folder under that name (or the
+    /// first free one after it); returns at once with the write to wait for.
+    /// </summary>
+    public PictureWrite Write(Texture texture, string relativePath, string? keepAs = null)
     {
-        var write = new PictureWrite(relativePath);
+        var write = new PictureWrite(relativePath, keepAs);
         try
         {
             MakeFolderFor(relativePath);
@@ -43,7 +49,8 @@ public sealed class PictureWrites : FrameSystem
         }
 
         var snapshot = new Texture(texture.Name, texture.Width, texture.Height, texture.Format, (byte[])texture.Pixels.Clone());
-        var encoding = Synchronous ? Task.FromResult(PngCodec.Encode(snapshot)) : Task.Run(() => PngCodec.Encode(snapshot));
+        var pictures = World.Services.Pictures;
+        var encoding = Synchronous ? Task.FromResult(Encode(snapshot, keepAs, pictures)) : Task.Run(() => Encode(snapshot, keepAs, pictures));
         _pending.Add(new Pending(write, encoding));
         if (Synchronous)
         {
@@ -80,14 +87,48 @@ public sealed class PictureWrites : FrameSystem
             _pending.RemoveAt(i--);
             try
             {
+                var encoded = pending.Encoding.Result;
+                Kept(pending.Write, encoded);
                 MakeFolderFor(pending.Write.Path);
-                World.Services.DataFolder.WriteAllBytes(pending.Write.Path, pending.Encoding.Result);
+                World.Services.DataFolder.WriteAllBytes(pending.Write.Path, encoded.Png);
                 pending.Write.Finish(failure: null);
             }
             catch (Exception ex)
             {
                 Fail(pending.Write, ex);
             }
+        }
+    }
+
+    private static Encoded Encode(Texture snapshot, string? keepAs, IPictureFolder pictures)
+    {
+        var png = PngCodec.Encode(snapshot);
+        if (keepAs is null)
+        {
+            return new Encoded(png, null, null);
+        }
+
+        try
+        {
+            return new Encoded(png, pictures.WriteNew(keepAs, png), null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new Encoded(png, null, ex.Message);
+        }
+    }
+
+    /// <summary>Tells how keeping the copy went, on the frame loop where the log is written.</summary>
+    private void Kept(PictureWrite write, Encoded encoded)
+    {
+        if (encoded.KeptName is { } name)
+        {
+            write.Keep(name, World.Services.Pictures.FullPath(name));
+            World.Log.Info($"The picture was kept as \"{name}\" in \"{World.Services.Pictures.Root}\".");
+        }
+        else if (encoded.KeepFailure is { } failure)
+        {
+            World.Log.Error($"The picture \"{write.KeepAs}\" could not be kept in \"{World.Services.Pictures.Root}\": {failure}");
         }
     }
 
@@ -107,5 +148,7 @@ public sealed class PictureWrites : FrameSystem
         write.Finish(reason);
     }
 
-    private sealed record Pending(PictureWrite Write, Task<byte[]> Encoding);
+    private sealed record Encoded(byte[] Png, string? KeptName, string? KeepFailure);
+
+    private sealed record Pending(PictureWrite Write, Task<Encoded> Encoding);
 }

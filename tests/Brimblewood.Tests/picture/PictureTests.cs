@@ -123,7 +123,7 @@ public class PictureTests
         GatePlay.Pass(room.Pictures.Gate!);
         Stored(room);
         room.Host.Step();
-        Assert.Equal(["memory:/TempImages/Kitchen.png"], room.Share.Requests[1].Files);
+        Assert.Matches(@"^memory:pictures/Kitchen \d{4}-\d\d-\d\d \d\d\.\d\d\.\d\d\.png$", Assert.Single(room.Share.Requests[1].Files));
         Assert.EndsWith("id=com.brimblewood.toy%20house%26x%3D1", room.Share.Requests[1].Text);
     }
 

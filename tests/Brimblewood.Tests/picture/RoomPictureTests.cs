@@ -7,6 +7,7 @@ using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Menu;
 using Brimblewood.Picture;
 using Brimblewood.Room;
 using Brimblewood.Scenes;
@@ -32,10 +33,12 @@ public sealed class RoomPictureTests : IDisposable
     {
         public List<(ShareRequest Request, byte[]?[] Contents)> Shared { get; } = [];
 
+        public ShareOutcome Outcome { get; set; } = ShareOutcome.PictureCopied;
+
         public ShareOutcome Share(ShareRequest request)
         {
             Shared.Add((request, request.Files.Select(f => File.Exists(f) ? File.ReadAllBytes(f) : null).ToArray()));
-            return ShareOutcome.PictureCopied;
+            return Outcome;
         }
     }
 
@@ -53,9 +56,19 @@ public sealed class RoomPictureTests : IDisposable
         }
     }
 
-    private sealed record Room(HeadlessHost Host, BlankScreenCapture Capture, SnapshotShareSheet Share);
+    /// <summary>A clock standing still at 18:30:12 on Christmas Eve: every picture is taken in the same second.</summary>
+    private sealed class StoppedClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(2026, 12, 24, 18, 30, 12, TimeSpan.Zero);
 
-    private static Room OpenKitchen(IDataFolder folder)
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    private sealed record Room(HeadlessHost Host, BlankScreenCapture Capture, SnapshotShareSheet Share, RecordingFileBrowser Browser);
+
+    private string KeptFolder => Path.Combine(_root, "Pictures", "Brimblewood");
+
+    private Room OpenKitchen(IDataFolder folder)
     {
         var log = new DebugLog();
         var settings = new JsonSettingsStore(folder, log);
@@ -63,14 +76,22 @@ public sealed class RoomPictureTests : IDisposable
         settings.SetInt("TutClear", 1);
         var capture = new BlankScreenCapture();
         var share = new SnapshotShareSheet();
-        var services = DeviceServices.Recording(folder, settings) with { Share = share, ScreenCapture = capture };
+        var browser = new RecordingFileBrowser();
+        var services = DeviceServices.Recording(folder, settings) with
+        {
+            Share = share,
+            ScreenCapture = capture,
+            Pictures = new DiskPictureFolder(KeptFolder),
+            FileBrowser = browser,
+            Clock = new StoppedClock(),
+        };
         var host = new HeadlessHost(GameSetup.CreateScenes(), seed: 7, services, log);
         GameRuntime.Attach(host.World);
         host.Start();
         Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
         host.World.Scenes.Load(GameScenes.Kitchen);
         host.Step(3);
-        return new Room(host, capture, share);
+        return new Room(host, capture, share, browser);
     }
 
     private static SceneObject? Shown(HeadlessHost host, string name) =>
@@ -119,8 +140,10 @@ public sealed class RoomPictureTests : IDisposable
             Menu.GatePlay.PassGate(room.Host);
             StepUntil(room.Host, () => room.Share.Shared.Count == i + 1);
 
+            // Each picture is its own file in the player's pictures folder, however quickly they follow each other.
             var (request, contents) = room.Share.Shared[i];
-            Assert.Equal([PicturePath], request.Files);
+            Assert.Equal(KeptFolder, Path.GetDirectoryName(Assert.Single(request.Files)));
+            Assert.Equal(i + 1, Directory.GetFiles(KeptFolder).Length);
             var shared = PngCodec.Decode(contents[0] ?? throw new Xunit.Sdk.XunitException("The shared picture was not on the disk yet."), "shared");
             Assert.Equal((1920, 1080, PixelFormat.Rgba32), (shared.Width, shared.Height, shared.Format));
             Assert.Equal(Rgba(colours[i]), shared.Pixels[..4]);
@@ -172,5 +195,89 @@ public sealed class RoomPictureTests : IDisposable
         host.Step((int)(DialogSavePictureManager.NoticeSeconds * 60) + 10);
         Assert.Null(Shown(host, "picture not saved"));
         Assert.Equal("Kitchen", host.World.Scenes.Active.Name);
+    }
+
+    private static Toast ShownToast(HeadlessHost host) =>
+        host.World.Objects.Select(o => o.GetComponent<Toast>()).OfType<Toast>().Single(t => t.Object.ActiveInHierarchy);
+
+    [Fact]
+    public void Every_stored_picture_is_kept_under_a_name_of_its_own_and_the_next_screen_says_where()
+    {
+        var room = OpenKitchen(new DiskDataFolder(_root));
+        var host = room.Host;
+        Color[] colours = [new(0.5f, 0.25f, 1f), new(1f, 0.75f, 0f)];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            PreviewThenPress(room, colours[i], "save");
+            StepUntil(host, () => host.World.Scenes.Active.Name == GameScenes.LevelSelection);
+            host.Step();
+            Assert.Equal("Saved to Pictures ▸ Brimblewood", ShownToast(host).ShownText);
+
+            // Taken in the same second, the second picture gets a number rather than the first one's place.
+            string[] names = ["Kitchen 2026-12-24 18.30.12.png", "Kitchen 2026-12-24 18.30.12 (2).png"];
+            Assert.Equal(names[..(i + 1)].Order(StringComparer.Ordinal), Directory.GetFiles(KeptFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            var kept = PngCodec.Decode(File.ReadAllBytes(Path.Combine(KeptFolder, names[i])), "kept");
+            Assert.Equal(Rgba(colours[i]), kept.Pixels[..4]);
+            Assert.Equal(File.ReadAllBytes(PicturePath), File.ReadAllBytes(Path.Combine(KeptFolder, names[i])));
+
+            if (i == 0)
+            {
+                Click(host, "open folder");
+                Assert.Equal([KeptFolder], room.Browser.OpenedFolders);
+                Assert.Equal(string.Empty, ShownToast(host).ShownText);
+                host.World.Scenes.Load(GameScenes.Kitchen);
+                host.Step(3);
+            }
+        }
+
+        // The word goes away by itself, and a later visit of the screen has no news to tell.
+        host.Step((int)(ShownToast(host).Seconds * 60) + 5);
+        Assert.Equal(string.Empty, ShownToast(host).ShownText);
+        Assert.Null(KeptPictureNews.Take());
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_kept_in_the_pictures_folder_is_still_stored_and_the_player_is_told_so()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KeptFolder)!);
+        File.WriteAllText(KeptFolder, "a file where the folder should be");
+        var room = OpenKitchen(new DiskDataFolder(_root));
+        var host = room.Host;
+        PreviewThenPress(room, new Color(0.5f, 0.25f, 1f), "save");
+        StepUntil(host, () => host.World.Scenes.Active.Name == GameScenes.LevelSelection);
+        host.Step();
+
+        Assert.Equal(Toast.SavedInGameOnlyText, ShownToast(host).ShownText);
+        Assert.True(File.Exists(PicturePath));
+        Assert.Contains(host.LogLines.Texts, line => line.Contains("\"Kitchen 2026-12-24 18.30.12\" could not be kept"));
+    }
+
+    public static TheoryData<ShareOutcome, string> ShareOutcomes => new()
+    {
+        { ShareOutcome.PictureCopied, "Picture copied: paste it anywhere you like." },
+        { ShareOutcome.TextCopied, "The link is copied. Your picture is in Pictures ▸ Brimblewood." },
+        { ShareOutcome.NothingCopied, "Nothing could be copied. Your picture is in Pictures ▸ Brimblewood." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShareOutcomes))]
+    public void A_share_tells_what_it_copied_and_hands_over_the_kept_picture_once(ShareOutcome outcome, string told)
+    {
+        var room = OpenKitchen(new DiskDataFolder(_root));
+        room.Share.Outcome = outcome;
+        PreviewThenPress(room, new Color(0.5f, 0.25f, 1f), "share");
+        Menu.GatePlay.PassGate(room.Host);
+        StepUntil(room.Host, () => room.Share.Shared.Count == 1);
+        room.Host.Step();
+        Assert.Equal(told, ShownToast(room.Host).ShownText);
+
+        // Sharing the same picture again, or storing it, keeps no second copy.
+        Click(room.Host, "share");
+        Menu.GatePlay.PassGate(room.Host);
+        StepUntil(room.Host, () => room.Share.Shared.Count == 2);
+        Assert.Equal(room.Share.Shared[0].Request.Files, room.Share.Shared[1].Request.Files);
+        Click(room.Host, "save");
+        StepUntil(room.Host, () => room.Host.World.Scenes.Active.Name == GameScenes.LevelSelection);
+        Assert.Single(Directory.GetFiles(KeptFolder));
     }
 }
