@@ -77,6 +77,28 @@ public class LaunchOptionsTests
         Assert.Equal(7, (options with { Seed = 7 }).SeedOrFromClock(TimeProvider.System));
     }
 
+    [Theory]
+    [InlineData("--data-dir /tmp/given", null, "/tmp/given/Pictures/Brimblewood")]
+    [InlineData("", "/srv/bw", "/srv/bw/Pictures/Brimblewood")]
+    [InlineData("", null, "/home/player/Pictures/Brimblewood")]
+    public void Kept_pictures_stay_inside_a_data_folder_chosen_on_purpose_else_go_to_the_players_pictures(string commandLine, string? fromEnvironment, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // the player's pictures folder checked here is Linux's
+        }
+
+        Assert.True(LaunchOptions.TryParse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var options, out _));
+        var variables = new Dictionary<string, string?>
+        {
+            ["BRIMBLEWOOD_DATA_DIR"] = fromEnvironment,
+            ["HOME"] = "/home/player",
+            ["XDG_CONFIG_HOME"] = "/nowhere/brimblewood-test",
+        };
+        string? Environment(string name) => variables.GetValueOrDefault(name);
+        Assert.Equal(expected, options.ResolvePicturesDir(options.ResolveDataDir(Environment), Environment));
+    }
+
     [Fact]
     public void The_runner_prints_a_mistake_and_the_usage_and_exits_with_2()
     {
