@@ -27,7 +27,7 @@ internal static class MainMenuScene
     private const float BackgroundDepth = 100, DecorationDepth = 50;
 
     /// <summary>A prompt's entrance: a little pop from slightly small.</summary>
-    private static readonly AnimationClip PopIn = AnimationClip.Once("PopIn", 0.22f)
+    internal static readonly AnimationClip PopIn = AnimationClip.Once("PopIn", 0.22f)
         .ScaleKey(0, new Vector3(0.85f, 0.85f, 1)).ScaleKey(0.14f, new Vector3(1.04f, 1.04f, 1)).ScaleKey(0.22f, Vector3.One);
 
     public static readonly (string Picture, string Identifier)[] PromotedGames =

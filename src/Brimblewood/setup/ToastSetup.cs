@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimblewood.Engine.Animation;
 using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
@@ -37,6 +38,9 @@ internal static class ToastSetup
         Ui.Bind(open.OnClick, click, nameof(AudioSource.Play));
         Ui.Bind(open.OnClick, toast, nameof(Toast.OpenFolder));
         toast.OpenFolderButton = open.Object;
+        var animator = panel.AddComponent<Animator>();
+        animator.States = [MainMenuScene.PopIn];
+        animator.DefaultState = MainMenuScene.PopIn.Name;
         toast.Panel = panel;
         panel.SetActive(false);
         return toast;
