@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+using static Brimblewood.Desktop.Services.Clipboard.X11Native;
+
+namespace Brimblewood.Desktop.Services.Clipboard;
+
+/// <summary>
+/// The picture on an X desktop's clipboard, held by the game itself: nothing
+/// outside the game is needed. Its own connection to the display and a
+/// background thread answer the programs that paste, from the first share
+/// until the game quits (or another program copies something); the window's
+/// connection is left to the window. The connection opens at the first share,
+/// so a game that never shares never holds one.
+/// </summary>
+public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
+{
+    /// <summary>How long a share waits for the display to hand over the clipboard before it reports it could not.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(3);
+
+    private readonly string? _displayName;
+    private readonly ConcurrentQueue<(ClipboardContent Content, TaskCompletionSource<bool> Taken)> _offers = new();
+    private readonly Lock _startLock = new();
+    private Thread? _thread;
+    private string? _failure;
+    private int _wakeRead = -1, _wakeWrite = -1;
+    private volatile bool _stopping;
+
+    /// <param name="displayName">The display to hold the clipboard on: the session's (DISPLAY), the one the window shows on.</param>
+    public X11Clipboard(string? displayName) => _displayName = displayName;
+
+    /// <summary>The most bytes one reply holds before it goes in pieces (0 until the first share opened the connection).</summary>
+    internal int PieceSize { get; private set; }
+
+    public bool TryCopy(byte[] png, string text, out string? failure)
+    {
+        if (!TryStart(out failure))
+        {
+            return false;
+        }
+
+        var taken = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _offers.Enqueue((new ClipboardContent(png, text), taken));
+        Wake(_wakeWrite);
+        if (!taken.Task.Wait(Patience))
+        {
+            failure = "the X display did not hand over the clipboard in time";
+            return false;
+        }
+
+        failure = taken.Task.Result ? null : "the X display gave the clipboard to another program";
+        return taken.Task.Result;
+    }
+
+    /// <summary>Gives the clipboard back and closes the connection: what was copied is gone once the game is.</summary>
+    public void Dispose()
+    {
+        lock (_startLock)
+        {
+            _stopping = true;
+            if (_thread is null)
+            {
+                return;
+            }
+
+            Wake(_wakeWrite);
+            if (_thread.Join(Patience))
+            {
+                ClosePipe(_wakeRead, _wakeWrite);
+            }
+
+            _thread = null;
+        }
+    }
+
+    private bool TryStart(out string? failure)
+    {
+        lock (_startLock)
+        {
+            if (_thread is not null || _failure is not null || _stopping)
+            {
+                failure = _stopping ? "the game is closing" : _failure;
+                return failure is null;
+            }
+
+            _failure = Open();
+            failure = _failure;
+            return failure is null;
+        }
+    }
+
+    private string? Open()
+    {
+        if (string.IsNullOrEmpty(_displayName))
+        {
+            return "there is no X display (DISPLAY is not set)";
+        }
+
+        if (!IsLoadable())
+        {
+            return $"the X client library {Library} is missing";
+        }
+
+        if (!TryMakePipe(out _wakeRead, out _wakeWrite))
+        {
+            return "the clipboard's thread could not be given a way to wake";
+        }
+
+        var opened = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _thread = new Thread(() => Run(opened)) { IsBackground = true, Name = "X clipboard" };
+        _thread.Start();
+        if (!opened.Task.Wait(Patience))
+        {
+            // Its thread may still open the connection later; told to stop, it then closes it again.
+            _stopping = true;
+            Wake(_wakeWrite);
+            _thread = null;
+            return "the X display did not answer in time";
+        }
+
+        var failure = opened.Task.Result;
+        if (failure is not null)
+        {
+            _thread.Join();
+            _thread = null;
+            ClosePipe(_wakeRead, _wakeWrite);
+        }
+
+        return failure;
+    }
+
+    private void Run(TaskCompletionSource<string?> opened)
+    {
+        var display = XOpenDisplay(_displayName);
+        if (display == 0)
+        {
+            opened.SetResult($"the X display \"{_displayName}\" could not be opened");
+            return;
+        }
+
+        KeepErrorsQuiet(display);
+        var owner = new X11SelectionOwner(display);
+        PieceSize = owner.PieceSize;
+        opened.SetResult(null);
+        try
+        {
+            Serve(display, owner);
+        }
+        finally
+        {
+            owner.Close();
+            ForgetConnection(display);
+            _ = XCloseDisplay(display);
+            while (_offers.TryDequeue(out var offer))
+            {
+                offer.Taken.TrySetResult(false);
+            }
+        }
+    }
+
+    private void Serve(nint display, X11SelectionOwner owner)
+    {
+        var connection = XConnectionNumber(display);
+        XEvent e;
+        while (!_stopping)
+        {
+            while (_offers.TryDequeue(out var offer))
+            {
+                offer.Taken.TrySetResult(owner.Take(offer.Content));
+            }
+
+            while (XPending(display) > 0)
+            {
+                _ = XNextEvent(display, &e);
+                owner.Handle(ref e);
+            }
+
+            _ = XFlush(display);
+            owner.DropStalled();
+            if (_offers.IsEmpty && !_stopping)
+            {
+                WaitForEither(connection, _wakeRead, owner.HasTransfers ? 1000 : -1);
+            }
+
+            DrainWakes(_wakeRead);
+        }
+    }
+}
