@@ -164,7 +164,7 @@ public sealed class DesktopShareSheet : IShareSheet, IDisposable
         if (ClipboardTool.Find(_launcher, _environment) is not { } tool)
         {
             var names = string.Join(", ", ClipboardTool.Candidates(_environment).Select(t => t.Program));
-            _log.Warning($"No clipboard tool ({names}) was found; the share text was not copied ({windowFailure}).");
+            _log.Warning($"No clipboard tool ({names}) was found and {windowFailure}; the share text was not copied.");
             return false;
         }
 
