@@ -18,7 +18,13 @@ internal sealed unsafe class X11ClipboardReader : IDisposable
 
     public X11ClipboardReader(string display)
     {
-        _display = XOpenDisplay(display);
+        // A display busy with the window tests' games starting beside this one may turn a connection away for a moment.
+        var waited = Stopwatch.StartNew();
+        while ((_display = XOpenDisplay(display)) == 0 && waited.Elapsed < Patience)
+        {
+            Thread.Sleep(100);
+        }
+
         Assert.NotEqual(0, _display);
         _window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 1, 1, 0, 0, 0);
         _ = XSelectInput(_display, _window, PropertyChangeMask);

@@ -20,7 +20,7 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
     private readonly ConcurrentQueue<(ClipboardContent Content, TaskCompletionSource<bool> Taken)> _offers = new();
     private readonly Lock _startLock = new();
     private Thread? _thread;
-    private string? _failure;
+    private string? _missing;
     private int _wakeRead = -1, _wakeWrite = -1;
     private volatile bool _stopping;
 
@@ -75,61 +75,64 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
     {
         lock (_startLock)
         {
-            if (_thread is not null || _failure is not null || _stopping)
+            if (_thread is not null || _missing is not null || _stopping)
             {
-                failure = _stopping ? "the game is closing" : _failure;
+                failure = _missing ?? (_stopping ? "the game is closing" : null);
                 return failure is null;
             }
 
-            _failure = Open();
-            failure = _failure;
+            _missing = Missing();
+            failure = _missing ?? Open();
             return failure is null;
         }
     }
 
+    /// <summary>What this session lacks for good: the display or the library. A display that turned the connection away is asked again at the next share.</summary>
+    private string? Missing() =>
+        string.IsNullOrEmpty(_displayName) ? "there is no X display (DISPLAY is not set)"
+        : !IsLoadable() ? $"the X client library {Library} is missing"
+        : null;
+
     private string? Open()
     {
-        if (string.IsNullOrEmpty(_displayName))
-        {
-            return "there is no X display (DISPLAY is not set)";
-        }
-
-        if (!IsLoadable())
-        {
-            return $"the X client library {Library} is missing";
-        }
-
         if (!TryMakePipe(out _wakeRead, out _wakeWrite))
         {
             return "the clipboard's thread could not be given a way to wake";
         }
 
         var opened = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _thread = new Thread(() => Run(opened)) { IsBackground = true, Name = "X clipboard" };
-        _thread.Start();
+        var thread = new Thread(() => Run(opened)) { IsBackground = true, Name = "X clipboard" };
+        thread.Start();
         if (!opened.Task.Wait(Patience))
         {
-            // Its thread may still open the connection later; told to stop, it then closes it again.
+            // A display that hangs is not asked again this session. Its thread may still open the
+            // connection later; told to stop, it then closes it again.
             _stopping = true;
             Wake(_wakeWrite);
-            _thread = null;
-            return "the X display did not answer in time";
+            return _missing = "the X display did not answer in time";
         }
 
-        var failure = opened.Task.Result;
-        if (failure is not null)
+        if (opened.Task.Result is { } failure)
         {
-            _thread.Join();
-            _thread = null;
+            thread.Join();
             ClosePipe(_wakeRead, _wakeWrite);
+            return failure;
         }
 
-        return failure;
+        _thread = thread;
+        return null;
     }
 
     private void Run(TaskCompletionSource<string?> opened)
     {
+        // A display busy taking many connections at once may turn one away for a moment.
         var display = XOpenDisplay(_displayName);
+        for (var retry = 0; display == 0 && retry < 5 && !_stopping; retry++)
+        {
+            Thread.Sleep(100);
+            display = XOpenDisplay(_displayName);
+        }
+
         if (display == 0)
         {
             opened.SetResult($"the X display \"{_displayName}\" could not be opened");
