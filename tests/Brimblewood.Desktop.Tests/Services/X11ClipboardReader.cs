@@ -81,6 +81,16 @@ internal sealed unsafe class X11ClipboardReader : IDisposable
         }
     }
 
+    /// <summary>Asks for a form, takes the first step of its reply and goes away, as a program closed mid-paste would.</summary>
+    public void AskAndGoAway(string target)
+    {
+        _ = XConvertSelection(_display, _clipboard, Atom(target), _into, _window, CurrentTime);
+        _ = XFlush(_display);
+        Next((ref XEvent e) => e.Type == SelectionNotify);
+        _ = XDeleteProperty(_display, _window, _into);
+        Dispose();
+    }
+
     /// <summary>The atoms of a reply of 32-bit values, which the library hands over as its longs.</summary>
     public nuint[] Atoms(byte[] bytes) => [.. System.Runtime.InteropServices.MemoryMarshal.Cast<byte, nuint>(bytes)];
 

@@ -96,6 +96,22 @@ public class X11ClipboardTests
         Assert.Equal("second", Encoding.UTF8.GetString(reader.Read("UTF8_STRING")!.Value.Bytes));
     }
 
+    [X11Fact]
+    public void A_program_that_goes_away_mid_paste_leaves_the_game_running_and_the_next_paste_whole()
+    {
+        using var reader = new X11ClipboardReader(Display);
+        var picture = Picture(3 * reader.MaxRequestBytes);
+        using var clipboard = new X11Clipboard(Display);
+        Assert.True(clipboard.TryCopy(picture, Text, out var failure), failure);
+
+        // The holder writes the next piece into a window that is gone: the display answers with an
+        // error, which by the library's default would end the game.
+        new X11ClipboardReader(Display).AskAndGoAway("image/png");
+
+        Assert.Equal(picture, reader.Read("image/png")?.Bytes);
+        Assert.Equal(Text, Encoding.UTF8.GetString(reader.Read("UTF8_STRING")!.Value.Bytes));
+    }
+
     [Fact]
     public void Without_a_display_the_clipboard_says_so()
     {

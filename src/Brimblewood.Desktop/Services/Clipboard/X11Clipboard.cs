@@ -39,7 +39,7 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
 
         var taken = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         _offers.Enqueue((new ClipboardContent(png, text), taken));
-        Wake(_wakeWrite);
+        ThreadWake.Wake(_wakeWrite);
         if (!taken.Task.Wait(Patience))
         {
             failure = "the X display did not hand over the clipboard in time";
@@ -61,10 +61,10 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
                 return;
             }
 
-            Wake(_wakeWrite);
+            ThreadWake.Wake(_wakeWrite);
             if (_thread.Join(Patience))
             {
-                ClosePipe(_wakeRead, _wakeWrite);
+                ThreadWake.ClosePipe(_wakeRead, _wakeWrite);
             }
 
             _thread = null;
@@ -95,7 +95,7 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
 
     private string? Open()
     {
-        if (!TryMakePipe(out _wakeRead, out _wakeWrite))
+        if (!ThreadWake.TryMakePipe(out _wakeRead, out _wakeWrite))
         {
             return "the clipboard's thread could not be given a way to wake";
         }
@@ -108,14 +108,14 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
             // A display that hangs is not asked again this session. Its thread may still open the
             // connection later; told to stop, it then closes it again.
             _stopping = true;
-            Wake(_wakeWrite);
+            ThreadWake.Wake(_wakeWrite);
             return _missing = "the X display did not answer in time";
         }
 
         if (opened.Task.Result is { } failure)
         {
             thread.Join();
-            ClosePipe(_wakeRead, _wakeWrite);
+            ThreadWake.ClosePipe(_wakeRead, _wakeWrite);
             return failure;
         }
 
@@ -180,10 +180,10 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
             owner.DropStalled();
             if (_offers.IsEmpty && !_stopping)
             {
-                WaitForEither(connection, _wakeRead, owner.HasTransfers ? 1000 : -1);
+                ThreadWake.WaitForEither(connection, _wakeRead, owner.HasTransfers ? 1000 : -1);
             }
 
-            DrainWakes(_wakeRead);
+            ThreadWake.DrainWakes(_wakeRead);
         }
     }
 }

@@ -137,7 +137,9 @@ internal sealed unsafe class X11SelectionOwner
         // A program of the oldest kind names no property: the reply then goes in one named as the target.
         var property = request.Property == None ? request.Target : request.Property;
         var answered = request.Selection == _clipboard && _content is { } content && Reply(request.Requestor, property, request.Target, content);
-        var notify = new XSelectionEvent
+        // Written into a whole event: the library may read an event's full size whatever its kind.
+        XEvent e;
+        As<XSelectionEvent>(ref e) = new XSelectionEvent
         {
             Type = SelectionNotify,
             SendEvent = 1,
@@ -148,7 +150,7 @@ internal sealed unsafe class X11SelectionOwner
             Property = answered ? property : None,
             Time = request.Time,
         };
-        _ = XSendEvent(_display, request.Requestor, 0, NoEventMask, (XEvent*)&notify);
+        _ = XSendEvent(_display, request.Requestor, 0, NoEventMask, &e);
     }
 
     private bool Reply(nuint requestor, nuint property, nuint target, ClipboardContent content)
