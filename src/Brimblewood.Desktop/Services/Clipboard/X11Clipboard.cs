@@ -100,6 +100,7 @@ public sealed unsafe class X11Clipboard : IPictureClipboard, IDisposable
             return "the clipboard's thread could not be given a way to wake";
         }
 
+        InstallErrorHandler();
         var opened = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() => Run(opened)) { IsBackground = true, Name = "X clipboard" };
         thread.Start();

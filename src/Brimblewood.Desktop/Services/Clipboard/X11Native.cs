@@ -189,13 +189,16 @@ internal static unsafe partial class X11Native
     private static bool _handlerSet;
 
     /// <summary>
-    /// Keeps the library's errors on this connection from ending the game: by
-    /// default it quits the process on any error, and a program that asked for
-    /// the clipboard may close its window before the answer reaches it. Errors
-    /// on every other connection (the window's own) still go to whoever handled
-    /// them before.
+    /// Puts in the error handler that keeps the library's errors on the
+    /// clipboard's connections from ending the game: by default it quits the
+    /// process on any error, and a program that asked for the clipboard may
+    /// close its window before the answer reaches it. Errors on every other
+    /// connection (the window's own) still go to whoever handled them before.
+    /// Called on the window's thread, where the window library swaps handlers
+    /// for a moment now and then: put in between its swap and its swap back,
+    /// this handler would be dropped again.
     /// </summary>
-    public static void KeepErrorsQuiet(nint display)
+    public static void InstallErrorHandler()
     {
         lock (HandlerLock)
         {
@@ -205,9 +208,10 @@ internal static unsafe partial class X11Native
                 _handlerSet = true;
             }
         }
-
-        Quiet[display] = true;
     }
+
+    /// <summary>Has the handler drop this connection's errors.</summary>
+    public static void KeepErrorsQuiet(nint display) => Quiet[display] = true;
 
     /// <summary>Forgets a connection that is about to close.</summary>
     public static void ForgetConnection(nint display) => Quiet.TryRemove(display, out _);
