@@ -77,7 +77,14 @@ public static class GameLauncher
             CopyReplayToRecording(plan, log);
             host.Start(GameScenes.SplashIndex);
             var player = plan.Replay is { } replay ? new RecordingPlayer(replay) : null;
-            return HeadlessSession.Run(host, plan.Options, player);
+            try
+            {
+                return HeadlessSession.Run(host, plan.Options, player);
+            }
+            finally
+            {
+                DesktopServices.Release(services);
+            }
         }
         finally
         {

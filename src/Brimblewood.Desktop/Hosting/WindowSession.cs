@@ -9,7 +9,7 @@ namespace Brimblewood.Desktop.Hosting;
 /// What a windowed run plays, made on a worker while the window and its
 /// graphics device are being created: the world with its services, the frame
 /// read-back the world's captures go through, and the input recorder. Disposing
-/// it closes the recording and the log file once the window has gone, and
+/// it lets go of the clipboard, closes the recording and the log file once the window has gone, and
 /// last lets go of the data folder for the next copy of the game.
 /// </summary>
 public sealed class WindowSession(
@@ -30,6 +30,7 @@ public sealed class WindowSession(
 
     public void Dispose()
     {
+        DesktopServices.Release(World.Services);
         Recorder?.Dispose();
         fileLog?.Dispose();
         folderLock?.Dispose();

@@ -6,7 +6,7 @@ namespace Brimblewood.Desktop.Input;
 /// <summary>
 /// The few calls of the window system library that the window framework does
 /// not pass on: the event watch, the screen saver switch, the display's
-/// density, the message box and the graphics library's own functions. The library is the one shipped with the
+/// density, the message box, the clipboard and the graphics library's own functions. The library is the one shipped with the
 /// framework, found next to the program or in its native runtime folder.
 /// </summary>
 internal static unsafe partial class SdlNative
@@ -99,6 +99,20 @@ internal static unsafe partial class SdlNative
     /// <summary>Shows a message with an OK button and waits for it; 0 when it was shown.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_ShowSimpleMessageBox(uint flags, string title, string message, IntPtr window);
+
+    public const uint InitVideo = 0x20;
+
+    /// <summary>Which of the library's parts (the flags asked about) have been started.</summary>
+    [LibraryImport(Library)]
+    public static partial uint SDL_WasInit(uint flags);
+
+    /// <summary>Puts a text on the clipboard of the window's desktop; 0 when it did.</summary>
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SDL_SetClipboardText(string text);
+
+    /// <summary>The library's last error message, which it keeps: read, never freed.</summary>
+    [LibraryImport(Library)]
+    public static partial IntPtr SDL_GetError();
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {

@@ -1,6 +1,6 @@
 namespace Brimblewood.Desktop.Services;
 
-/// <summary>A program that puts the text it reads from its input on the clipboard.</summary>
+/// <summary>A program that puts what it reads from its input (a text, or a picture with the options saying so) on the clipboard.</summary>
 public sealed record ClipboardTool(string Program, IReadOnlyList<string> Arguments)
 {
     /// <summary>

@@ -32,7 +32,8 @@ public static class DesktopServices
     /// with the assets the install check looked at.
     /// <paramref name="screenCapture"/> is the window's frame read-back; without
     /// one (a headless run) captures give a blank frame. Kept pictures go to
-    /// <paramref name="picturesDir"/>, else inside the data folder.
+    /// <paramref name="picturesDir"/>, else inside the data folder. The share
+    /// sheet holds the clipboard once it has shared a picture: <see cref="Release"/> lets go of it as the game ends.
     /// </summary>
     public static DeviceServices Create(
         string dataDir,
@@ -59,6 +60,7 @@ public static class DesktopServices
             analytics = new RecordingAnalytics();
         }
 
+        var files = new DesktopFileBrowser(launcher, log);
         return new DeviceServices
         {
             DataFolder = folder,
@@ -66,10 +68,13 @@ public static class DesktopServices
             Assets = assets,
             Analytics = analytics,
             Links = new DesktopLinkOpener(launcher, log, storeWebPage),
-            Share = new DesktopShareSheet(launcher, log),
+            Share = new DesktopShareSheet(launcher, log, files),
             Pictures = new DiskPictureFolder(picturesDir ?? Path.Combine(dataDir, PicturesFolderLocation.InsideDataFolder, PicturesFolderLocation.FolderName)),
-            FileBrowser = new DesktopFileBrowser(launcher, log),
+            FileBrowser = files,
             ScreenCapture = screenCapture ?? new BlankScreenCapture(),
         };
     }
+
+    /// <summary>Lets go of what the services hold outside the game (the clipboard after a share) as the game ends.</summary>
+    public static void Release(DeviceServices services) => (services.Share as IDisposable)?.Dispose();
 }

@@ -17,4 +17,7 @@ public interface IProcessLauncher
     /// it could not be started.
     /// </summary>
     bool TryStart(string program, IReadOnlyList<string> arguments, string? standardInput, out string? failure);
+
+    /// <summary>Starts the program with the bytes of a file (a full path) written to its input, which is then closed.</summary>
+    bool TryStartReading(string program, IReadOnlyList<string> arguments, string inputFile, out string? failure);
 }

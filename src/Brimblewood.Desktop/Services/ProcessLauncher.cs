@@ -25,7 +25,13 @@ public sealed class ProcessLauncher : IProcessLauncher
 
     public bool IsAvailable(string program) => SearchPath.Find(program, _environment) is not null;
 
-    public bool TryStart(string program, IReadOnlyList<string> arguments, string? standardInput, out string? failure)
+    public bool TryStart(string program, IReadOnlyList<string> arguments, string? standardInput, out string? failure) =>
+        TryStart(program, arguments, standardInput is null ? null : input => WriteTextAsync(input, standardInput), out failure);
+
+    public bool TryStartReading(string program, IReadOnlyList<string> arguments, string inputFile, out string? failure) =>
+        TryStart(program, arguments, input => CopyFileAsync(input, inputFile), out failure);
+
+    private bool TryStart(string program, IReadOnlyList<string> arguments, Func<StreamWriter, Task>? writeInput, out string? failure)
     {
         // The path found is what starts: given a bare name, the process API would look in the working folder first.
         if (SearchPath.Find(program, _environment) is not { } path)
@@ -38,14 +44,14 @@ public sealed class ProcessLauncher : IProcessLauncher
         {
             UseShellExecute = false,
             CreateNoWindow = true,
-            RedirectStandardInput = standardInput is not null,
+            RedirectStandardInput = writeInput is not null,
         };
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
 
-        if (standardInput is not null)
+        if (writeInput is not null)
         {
             start.StandardInputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         }
@@ -68,30 +74,39 @@ public sealed class ProcessLauncher : IProcessLauncher
         }
 
         LastProcessId = process.Id;
-        LastExit = Task.Run(() => WatchAsync(process, standardInput));
+        LastExit = Task.Run(() => WatchAsync(process, writeInput));
         failure = null;
         return true;
     }
 
-    private static async Task WatchAsync(Process process, string? standardInput)
+    private static async Task WatchAsync(Process process, Func<StreamWriter, Task>? writeInput)
     {
         using (process)
         {
-            if (standardInput is not null)
+            if (writeInput is not null)
             {
                 try
                 {
-                    await process.StandardInput.WriteAsync(standardInput).ConfigureAwait(false);
+                    await writeInput(process.StandardInput).ConfigureAwait(false);
                     process.StandardInput.Close();
                 }
-                catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
-                    // The tool ended before it read everything; there is nobody to tell on this thread,
-                    // and a clipboard that missed a text is no reason to disturb the game.
+                    // The tool ended before it read everything, or the file went; there is nobody to tell on this
+                    // thread, and a clipboard that missed a text or a picture is no reason to disturb the game.
                 }
             }
 
             await process.WaitForExitAsync().ConfigureAwait(false);
         }
+    }
+
+    private static Task WriteTextAsync(StreamWriter input, string text) => input.WriteAsync(text);
+
+    private static async Task CopyFileAsync(StreamWriter input, string file)
+    {
+        await using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
+        await source.CopyToAsync(input.BaseStream).ConfigureAwait(false);
+        await input.BaseStream.FlushAsync().ConfigureAwait(false);
     }
 }

@@ -174,4 +174,26 @@ public class DesktopFilesTests
         Assert.False(launcher.TryStart("no-such-tool-brimblewood", [], null, out failure));
         Assert.NotNull(failure);
     }
+
+    [Fact]
+    public async Task A_started_program_reads_a_file_on_its_input_byte_for_byte()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var picture = folder.File("Bedroom 2.png");
+        var bytes = new byte[300_000];
+        new Random(5).NextBytes(bytes);
+        File.WriteAllBytes(picture, bytes);
+        var copy = folder.File("pasted.png");
+        var launcher = new ProcessLauncher();
+
+        Assert.True(launcher.TryStartReading("cp", ["/dev/stdin", copy], picture, out var failure), failure);
+        await launcher.LastExit.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(copy)));
+    }
 }

@@ -84,9 +84,9 @@ public class HelperProgramSearchTests
         {
             var log = new MemoryLogSink();
             var environment = SearchPathOf(":.");
-            new DesktopShareSheet(new ProcessLauncher(environment), new DebugLog(log), environment).Share(new Engine.Services.ShareRequest("my room", []));
+            new DesktopShareSheet(new ProcessLauncher(environment), new DebugLog(log), new Engine.Services.RecordingFileBrowser(), environment).Share(new Engine.Services.ShareRequest("my room", []));
 
-            Assert.Equal(["No clipboard tool (xclip, xsel, wl-copy) was found; the share text was not copied."], log.Texts);
+            Assert.Equal(["No clipboard tool (xclip, xsel, wl-copy) was found and there is no game window to copy through; the share text was not copied."], log.Texts);
         }
         finally
         {
