@@ -14,9 +14,9 @@ public sealed class Toast : Component
 {
     public const string SavedText = "Saved to ";
     public const string SavedInGameOnlyText = "Saved! (It could not be copied to your pictures folder.)";
-    public const string PictureCopiedText = "Picture copied: paste it anywhere you like.";
-    public const string TextCopiedText = "The link is copied. Your picture is in ";
-    public const string NothingCopiedText = "Nothing could be copied. Your picture is in ";
+    public const string PictureCopiedText = "Picture copied: paste it anywhere!";
+    public const string TextCopiedText = "Link copied. Your picture is in ";
+    public const string NothingCopiedText = "Your picture is in ";
 
     /// <summary>How long a toast stays, in seconds.</summary>
     public float Seconds = 5f;

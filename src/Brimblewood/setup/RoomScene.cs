@@ -78,7 +78,7 @@ internal static class RoomScene
         var loading = LoadingPanel.Create(Ui.Canvas(world, "loading canvas", sortOrder: 10), assets, GameScenes.LevelSelectionIndex, hidden: true);
         changer.LoadingScreen = loading.Object;
         var pictures = PicturePreview.Create(world, assets, scene, canvas.GetComponent<Engine.Widgets.Canvas>()!, store);
-        pictures.Toast = ToastSetup.Create(world, assets);
+        pictures.Toast = ToastSetup.AtRoomTop(world, assets);
         store.NotSavedNotice = NoticeTag.Create(canvas, assets, "room not saved", RoomNotSavedText);
         HistoryButtons.Create(world, canvas, assets);
         var back = Ui.Button(canvas, "back", assets.Sprite("ui/button_back.png"), 90, 90);

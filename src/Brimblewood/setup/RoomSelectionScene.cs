@@ -81,7 +81,7 @@ internal static class RoomSelectionScene
         Ui.Bind(off.OnClick, sound, nameof(SOUNDBTN.SoundOn));
         sound.soundOnBtn = on.Object;
         sound.soundOffBtn = off.Object;
-        ToastSetup.Create(world, assets);
+        ToastSetup.AtFoot(world, assets);
     }
 
     public static string RoomTitle(string scene) => scene switch

@@ -8,36 +8,44 @@ using Brimblewood.Menu;
 namespace Brimblewood.Setup;
 
 /// <summary>
-/// A screen's toast: a cream tag at the foot of the screen with its text and
-/// an "Open folder" button, on a layer over the screen and a room's picture
-/// preview (and under the settings panel, the grown-up's gate and a loading
-/// screen). Only the button takes the pointer; the tag lets presses through.
+/// A screen's toast: a cream tag with its text and an "Open folder" button, on
+/// a layer over the screen and a room's picture preview (and under the
+/// settings panel, the grown-up's gate and a loading screen). Only the button
+/// takes the pointer; the tag lets presses through. On the room selection it
+/// sits at the foot of the screen; in a room, at the top between the room's
+/// buttons and its tabs, clear of the preview's Save, Share and Close.
 /// </summary>
 internal static class ToastSetup
 {
-    private const float Width = 1240, Height = 110;
+    private const float Height = 100, ButtonWidth = 260;
 
     /// <summary>The preview's layer: the toast's canvas is made after it, so it draws over it.</summary>
     public const int SortOrder = 8;
 
-    public static Toast Create(World world, GameAssets assets)
+    public static Toast AtFoot(World world, GameAssets assets) => Create(world, assets, 960, 985, 1240);
+
+    public static Toast AtRoomTop(World world, GameAssets assets) => Create(world, assets, 1000, 58, 1040);
+
+    private static Toast Create(World world, GameAssets assets, float x, float y, float width)
     {
         var canvas = Ui.Canvas(world, "toast canvas", SortOrder);
         var toast = canvas.AddComponent<Toast>();
-        var panel = Ui.Box(canvas, "toast", 960, 985, Width, Height);
+        var panel = Ui.Box(canvas, "toast", x, y, width, Height);
         var plate = panel.AddComponent<Image>();
         plate.Sprite = assets.Panel("ui/panel_cream.png");
         plate.RaycastTarget = false;
-        toast.Text = Ui.Label(panel, "text", string.Empty, 470, Height / 2, 880, 70, 32, Ui.Ink);
+        var textWidth = width - ButtonWidth - 70;
+        toast.Text = Ui.Label(panel, "text", string.Empty, 30 + (textWidth / 2), Height / 2, textWidth, 64, 30, Ui.Ink);
 
-        var open = Ui.Button(panel, "open folder", assets.Panel("ui/panel_pastel.png"), Width - 170, Height / 2, new Vector2(280, 84));
-        Ui.Label(open.Object, "text", "Open folder", 140, 40, 250, 50, 30, Ui.Ink);
+        var open = Ui.Button(panel, "open folder", assets.Panel("ui/panel_pastel.png"), width - 25 - (ButtonWidth / 2), Height / 2, new Vector2(ButtonWidth, 76));
+        Ui.Label(open.Object, "text", "Open folder", ButtonWidth / 2, 36, ButtonWidth - 30, 46, 28, Ui.Ink);
         var click = open.Object.AddComponent<AudioSource>();
         click.Clip = assets.Clip("sounds/button_pressed.wav");
         click.Volume = 0.7f;
         Ui.Bind(open.OnClick, click, nameof(AudioSource.Play));
         Ui.Bind(open.OnClick, toast, nameof(Toast.OpenFolder));
         toast.OpenFolderButton = open.Object;
+
         var animator = panel.AddComponent<Animator>();
         animator.States = [MainMenuScene.PopIn];
         animator.DefaultState = MainMenuScene.PopIn.Name;

@@ -254,9 +254,9 @@ public sealed class RoomPictureTests : IDisposable
 
     public static TheoryData<ShareOutcome, string> ShareOutcomes => new()
     {
-        { ShareOutcome.PictureCopied, "Picture copied: paste it anywhere you like." },
-        { ShareOutcome.TextCopied, "The link is copied. Your picture is in Pictures ▸ Brimblewood." },
-        { ShareOutcome.NothingCopied, "Nothing could be copied. Your picture is in Pictures ▸ Brimblewood." },
+        { ShareOutcome.PictureCopied, "Picture copied: paste it anywhere!" },
+        { ShareOutcome.TextCopied, "Link copied. Your picture is in Pictures ▸ Brimblewood." },
+        { ShareOutcome.NothingCopied, "Your picture is in Pictures ▸ Brimblewood." },
     };
 
     [Theory]
