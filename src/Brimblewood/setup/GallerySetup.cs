@@ -27,7 +27,7 @@ internal static class GallerySetup
         "ui/button_previous.png", "ui/button_previous_down.png", "ui/button_next.png", "ui/button_next_down.png",
         "ui/control_delete.png", "ui/control_delete_down.png", "ui/button_close.png", "ui/button_close_down.png",
         "ui/button_yes.png", "ui/button_yes_down.png", "ui/button_no.png", "ui/button_no_down.png",
-        "ui/panel_cream.png", "ui/panel_pastel.png", "ui/exit_panel.png", Placeholder,
+        "ui/panel_cream.png", "ui/exit_panel.png", Placeholder,
     ];
 
     public const string EmptyText = "No pictures yet: take one with the camera in any room";
@@ -35,7 +35,10 @@ internal static class GallerySetup
     private const float Width = 1800, Height = 1000;
 
     /// <summary>The grid's window on the panel: its centre and width (its height is the gallery's four rows).</summary>
-    private const float GridX = Width / 2, GridY = 560, GridWidth = Gallery.Columns * Gallery.ColumnStep;
+    private const float GridX = Width / 2, GridY = 535, GridWidth = Gallery.Columns * Gallery.ColumnStep;
+
+    /// <summary>The art's outline width, in design pixels, drawn around each thumbnail.</summary>
+    private const float Outline = 4;
 
     private static readonly Color Dim = new(0.2f, 0.14f, 0.12f, 0.5f);
 
@@ -44,7 +47,7 @@ internal static class GallerySetup
     {
         var canvas = Ui.Canvas(world, "gallery canvas", sortOrder: 8);
         var gallery = canvas.AddComponent<Gallery>();
-        var root = Ui.Fill(canvas, "gallery");
+        var root = Ui.Fill(canvas, "gallery panel");
         Ui.Fill(root, "dim").AddComponent<Image>().Color = Dim;
         var panel = Ui.Picture(root, "panel", assets.Panel(Tooltips.PlatePicture), 960, 540, new Vector2(Width, Height), hit: true).Object;
         Ui.Label(panel, "title", "Your pictures", Width / 2, 75, 800, 70, 52, Ui.Ink);
@@ -87,18 +90,21 @@ internal static class GallerySetup
         gallery.Scroll = scroll;
         gallery.Content = rect;
 
-        var plate = assets.Panel("ui/panel_pastel.png");
         var placeholder = assets.Sprite(Placeholder);
         var slots = new GallerySlot[Gallery.SlotRows * Gallery.Columns];
         for (var k = 0; k < slots.Length; k++)
         {
-            var button = Ui.Button(content, $"slot {k}", plate, 0, 0, new Vector2(Gallery.ThumbWidth + 20, Gallery.ThumbHeight + 20));
+            // The thumbnail lies on a plate of the outline's colour a stroke larger: the art's one outline around every picture.
+            var plate = Ui.Box(content, $"slot {k}", 0, 0, Gallery.ThumbWidth + 2 * Outline, Gallery.ThumbHeight + 2 * Outline);
+            plate.AddComponent<Image>().Color = Ui.Ink;
+            var button = plate.AddComponent<Button>();
             Ui.Bind(button.OnClick, gallery, nameof(Gallery.ShowSlot), k);
-            var slot = button.Object.AddComponent<GallerySlot>();
-            var thumbnail = Ui.Box(button.Object, "thumbnail", (Gallery.ThumbWidth + 20) / 2, (Gallery.ThumbHeight + 20) / 2, Gallery.ThumbWidth, Gallery.ThumbHeight).AddComponent<RawImage>();
+            var slot = plate.AddComponent<GallerySlot>();
+            var middle = new Vector2(Gallery.ThumbWidth / 2 + Outline, Gallery.ThumbHeight / 2 + Outline);
+            var thumbnail = Ui.Box(plate, "thumbnail", middle.X, middle.Y, Gallery.ThumbWidth, Gallery.ThumbHeight).AddComponent<RawImage>();
             thumbnail.RaycastTarget = false;
             slot.Thumbnail = thumbnail;
-            slot.Placeholder = Ui.Picture(button.Object, "placeholder", placeholder, (Gallery.ThumbWidth + 20) / 2, (Gallery.ThumbHeight + 20) / 2, new Vector2(Gallery.ThumbWidth, Gallery.ThumbHeight)).Object;
+            slot.Placeholder = Ui.Picture(plate, "placeholder", placeholder, middle.X, middle.Y, new Vector2(Gallery.ThumbWidth, Gallery.ThumbHeight)).Object;
             slot.Place(-1);
             slots[k] = slot;
         }
@@ -111,7 +117,7 @@ internal static class GallerySetup
     {
         var view = Ui.Fill(root, "full view");
         var dim = Ui.Fill(view, "dim").AddComponent<Image>();
-        dim.Color = new Color(0.16f, 0.11f, 0.09f, 0.92f);
+        dim.Color = new Color(0.16f, 0.11f, 0.09f, 0.96f);
         view.AddComponent<SwipeArea>().Gallery = gallery;
         var picture = Ui.Box(view, "picture", 960, 490, Gallery.FullWidth, Gallery.FullHeight).AddComponent<RawImage>();
         picture.RaycastTarget = false;
