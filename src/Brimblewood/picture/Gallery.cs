@@ -1,6 +1,7 @@
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Diagnostics;
 using Brimblewood.Engine.Services;
+using Brimblewood.Settings;
 
 namespace Brimblewood.Picture;
 
@@ -79,7 +80,11 @@ public sealed partial class Gallery : Component
         TakeListing();
         TakeThumbnails();
         TakeFullPicture();
-        if (PromptShown)
+        if (World.FindComponent<SettingsPanel>() is { IsOpen: true })
+        {
+            // The settings panel opened over the gallery takes the keys.
+        }
+        else if (PromptShown)
         {
             PromptKeys();
         }

@@ -376,19 +376,25 @@ public class GalleryTests
         }
 
         Assert.Equal(count - 1, SlotOf(gallery, $"picture {count - 1:0000}.png").Index);
+        var bottom = gallery.ScrollOffset;
         host.TurnWheel(new Vector2(960, 540), 3);
         Settle();
+        Assert.Equal(bottom - 3 * Gallery.RowStep, gallery.ScrollOffset, 0.5f);
+
+        // A drag down the screen (engine pixels count up from its bottom) shows earlier rows.
+        var wheeled = gallery.ScrollOffset;
         var grid = Find(host, "grid").GetComponent<WidgetRect>()!.ScreenBounds.Center;
         host.PointerDown(grid);
         Frame();
         for (var step = 1; step <= 5; step++)
         {
-            host.PointerMove(grid + new Vector2(0, 60 * step));
+            host.PointerMove(grid - new Vector2(0, 60 * step));
             Frame();
         }
 
         host.PointerUp();
         Settle();
+        Assert.True(gallery.ScrollOffset < wheeled - 200, $"the drag left the grid at {gallery.ScrollOffset}, from {wheeled}");
         host.TapKey(Engine.Input.Key.Home);
         Settle();
         Assert.Equal(0, gallery.Slots.Where(s => s.Object.ActiveSelf).Min(s => s.Index));
