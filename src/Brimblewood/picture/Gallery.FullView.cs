@@ -244,7 +244,7 @@ public sealed partial class Gallery
     /// <summary>Copies the pixels into the full view's texture of that kind (made again only when the screen's size changed).</summary>
     private void Show(ref Texture? texture, FittedPicture picture, string name)
     {
-        if (texture is null || texture.Width != picture.Width || texture.Height != picture.Height)
+        if (texture is null || texture.PixelsReleased || texture.Width != picture.Width || texture.Height != picture.Height)
         {
             texture = new Texture(name, picture.Width, picture.Height, PixelFormat.Rgba32);
         }

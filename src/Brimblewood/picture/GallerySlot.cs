@@ -37,7 +37,7 @@ public sealed class GallerySlot : Component
         Placeholder?.SetActive(false);
     }
 
-    /// <summary>Shows the thumbnail's pixels, copied into the slot's own texture (made once, at the thumbnails' size).</summary>
+    /// <summary>Shows the thumbnail's pixels, copied into the slot's own texture (made once at the thumbnails' size, and again only should its pixels ever have been let go).</summary>
     public void Show(FittedPicture thumbnail)
     {
         Shown = thumbnail.Name;
@@ -48,7 +48,7 @@ public sealed class GallerySlot : Component
             return;
         }
 
-        if (_texture is null || _texture.Width != thumbnail.Width || _texture.Height != thumbnail.Height)
+        if (_texture is null || _texture.PixelsReleased || _texture.Width != thumbnail.Width || _texture.Height != thumbnail.Height)
         {
             _texture = new Texture($"gallery thumbnail {Object.Name}", thumbnail.Width, thumbnail.Height, PixelFormat.Rgba32);
         }
