@@ -42,6 +42,8 @@ internal static class GallerySetup
 
     private static readonly Color Dim = new(0.2f, 0.14f, 0.12f, 0.5f);
 
+    private static readonly Color Mat = Color.FromHex("#FFF4E0");
+
     /// <summary>The button at (x, y) of <paramref name="screenCanvas"/>, and the hidden gallery.</summary>
     public static Gallery Create(World world, GameAssets assets, SceneObject screenCanvas, float x, float y, float size)
     {
@@ -101,6 +103,11 @@ internal static class GallerySetup
             Ui.Bind(button.OnClick, gallery, nameof(Gallery.ShowSlot), k);
             var slot = plate.AddComponent<GallerySlot>();
             var middle = new Vector2(Gallery.ThumbWidth / 2 + Outline, Gallery.ThumbHeight / 2 + Outline);
+
+            // A cream mat under the thumbnail: what shows while it is being read, and around a picture of another shape.
+            var mat = Ui.Box(plate, "mat", middle.X, middle.Y, Gallery.ThumbWidth, Gallery.ThumbHeight).AddComponent<Image>();
+            mat.Color = Mat;
+            mat.RaycastTarget = false;
             var thumbnail = Ui.Box(plate, "thumbnail", middle.X, middle.Y, Gallery.ThumbWidth, Gallery.ThumbHeight).AddComponent<RawImage>();
             thumbnail.RaycastTarget = false;
             slot.Thumbnail = thumbnail;
