@@ -144,6 +144,41 @@ public class GalleryTests
         Assert.Equal(screen, host.World.Scenes.Active.Name);
     }
 
+    /// <summary>
+    /// The window puts a screen's listed art on the card while the loading
+    /// screen before it shows; a gallery picture left out of the list would be
+    /// made in the frame the gallery first opens.
+    /// </summary>
+    [Theory]
+    [InlineData(GameScenes.MainMenu)]
+    [InlineData(GameScenes.LevelSelection)]
+    public void Every_picture_of_the_gallery_is_in_the_art_its_screen_decodes_ahead(string screen)
+    {
+        var host = Screen(new WatchedFolder(), screen);
+        var listed = host.World.Scenes.List.Find(screen)!.Art!(host.World).ToHashSet(StringComparer.Ordinal);
+        var galleryCanvas = host.World.Objects.Single(o => o.Name == "gallery canvas");
+        var button = Find(host, "gallery");
+        var used = host.World.Objects.Where(o => o == button || Within(o, galleryCanvas))
+            .SelectMany(o => new[] { o.GetComponent<Image>()?.Sprite, o.GetComponent<Brimblewood.Menu.PressedLook>()?.Down })
+            .OfType<Engine.Rendering.Sprite>().Select(s => s.Texture.Name).ToHashSet(StringComparer.Ordinal);
+
+        Assert.Contains("ui/picture_placeholder.png", used);
+        Assert.Empty(used.Where(name => !listed.Contains(name)).Order());
+    }
+
+    private static bool Within(SceneObject obj, SceneObject ancestor)
+    {
+        for (var at = obj.Parent; at is not null; at = at.Parent)
+        {
+            if (at == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static TheoryData<string, byte[]?> Damaged => new()
     {
         { "cut short.png", Png(40)[..60] },
