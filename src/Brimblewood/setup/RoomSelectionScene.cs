@@ -70,6 +70,7 @@ internal static class RoomSelectionScene
         Ui.Bind(back.OnClick, selection, nameof(LevelSelection.ReportEvent));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.MainMenuIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);
+        GallerySetup.Create(world, assets, canvas, 1680, 95, 130);
 
         var pair = Ui.Box(canvas, "sound buttons", 1825, 95, 130, 130);
         var sound = pair.AddComponent<SOUNDBTN>();
@@ -81,7 +82,6 @@ internal static class RoomSelectionScene
         Ui.Bind(off.OnClick, sound, nameof(SOUNDBTN.SoundOn));
         sound.soundOnBtn = on.Object;
         sound.soundOffBtn = off.Object;
-        GallerySetup.Create(world, assets, canvas, 1680, 95, 130);
     }
 
     public static string RoomTitle(string scene) => scene switch
