@@ -12,7 +12,9 @@ namespace Brimblewood.Picture;
 /// Left and Right and a swipe go to the next or previous picture; Delete (or
 /// the bin) asks first, and Y or N (Escape is No) answers. One picture is
 /// decoded at a time: going through pictures quickly decodes only the one
-/// stopped at.
+/// stopped at. The worker writes straight into the one of the view's two
+/// textures that is not on show, so showing a whole picture makes and copies
+/// nothing on the frame loop.
 /// </summary>
 public sealed partial class Gallery
 {
@@ -37,10 +39,10 @@ public sealed partial class Gallery
     private readonly List<(string Name, Task Deleting)> _deletions = [];
     private int _fullIndex = -1;
     private string? _fullName;
-    private Task<FittedPicture>? _decoding;
-    private FittedPicture? _decoded;
+    private Task<WholePicture>? _decoding;
+    private WholePicture? _decoded;
     private bool _showsWhole, _showsStandIn;
-    private Texture? _whole, _standIn;
+    private Texture? _shownWhole, _spareWhole, _standIn;
 
     public bool FullViewShown => FullView is { ActiveSelf: true };
 
@@ -63,7 +65,7 @@ public sealed partial class Gallery
         FullView?.SetActive(false);
         _fullIndex = -1;
         _fullName = null;
-        _decoded = null;
+        DropDecoded();
     }
 
     public void AskToDelete()
@@ -121,7 +123,7 @@ public sealed partial class Gallery
     {
         _fullIndex = index;
         _fullName = _pictures[index].Name;
-        _decoded = null;
+        DropDecoded();
         _showsWhole = _showsStandIn = false;
         FullPicture?.Object.SetActive(false);
         FullPlaceholder?.SetActive(false);
@@ -166,11 +168,14 @@ public sealed partial class Gallery
         if (_decoding is { IsCompleted: true } done)
         {
             _decoding = null;
-            var picture = done.IsCompletedSuccessfully ? done.Result : null;
-            if (picture is not null && picture.Name == _fullName)
+            if (done.IsCompletedSuccessfully && done.Result is var picture && picture.Name == _fullName)
             {
                 _decoded = picture;
-                Report(picture);
+                Report(picture.Name, picture.Reason);
+            }
+            else if (done.IsCompletedSuccessfully)
+            {
+                _spareWhole ??= done.Result.Box;
             }
         }
 
@@ -179,7 +184,13 @@ public sealed partial class Gallery
             var folder = Folder;
             var width = (int)MathF.Round(FullWidth * PixelScale);
             var height = (int)MathF.Round(FullHeight * PixelScale);
-            _decoding = Task.Run(() => KeptPictureDecode.Fit(folder, name, width, height));
+            var spare = _spareWhole is { PixelsReleased: false } s && s.Width == width && s.Height == height ? s : null;
+            _spareWhole = null;
+            _decoding = Task.Run(() =>
+            {
+                var box = spare ?? new Texture("gallery picture", width, height, PixelFormat.Rgba32);
+                return new WholePicture(name, box, KeptPictureDecode.FitInto(folder, name, box));
+            });
         }
 
         for (var i = _deletions.Count - 1; i >= 0; i--)
@@ -206,14 +217,23 @@ public sealed partial class Gallery
 
         if (_decoded is { } whole)
         {
-            if (!whole.Readable)
+            if (whole.Reason is not null)
             {
                 ShowPlaceholder();
+                DropDecoded();
                 _showsWhole = true;
             }
             else if (TakeTextureTurn())
             {
-                Show(ref _whole, whole, "gallery picture");
+                whole.Box.MarkChanged();
+                ShowTexture(whole.Box);
+                if (_shownWhole is { } before && before != whole.Box)
+                {
+                    _spareWhole = before;
+                }
+
+                _shownWhole = whole.Box;
+                _decoded = null;
                 _showsWhole = true;
             }
 
@@ -229,7 +249,7 @@ public sealed partial class Gallery
             }
             else if (TakeTextureTurn())
             {
-                Show(ref _standIn, thumbnail, "gallery picture stand-in");
+                ShowStandIn(thumbnail);
                 _showsStandIn = true;
             }
         }
@@ -241,16 +261,32 @@ public sealed partial class Gallery
         FullPlaceholder?.SetActive(true);
     }
 
-    /// <summary>Copies the pixels into the full view's texture of that kind (made again only when the screen's size changed).</summary>
-    private void Show(ref Texture? texture, FittedPicture picture, string name)
+    /// <summary>A decoded picture not shown after all: its texture is the spare again.</summary>
+    private void DropDecoded()
     {
-        if (texture is null || texture.PixelsReleased || texture.Width != picture.Width || texture.Height != picture.Height)
+        if (_decoded is { } unused)
         {
-            texture = new Texture(name, picture.Width, picture.Height, PixelFormat.Rgba32);
+            _spareWhole ??= unused.Box;
         }
 
-        picture.Pixels!.CopyTo(texture.Pixels, 0);
-        texture.MarkChanged();
+        _decoded = null;
+    }
+
+    /// <summary>Copies the thumbnail into the stand-in's texture (made again only when the screen's size changed).</summary>
+    private void ShowStandIn(FittedPicture thumbnail)
+    {
+        if (_standIn is null || _standIn.PixelsReleased || _standIn.Width != thumbnail.Width || _standIn.Height != thumbnail.Height)
+        {
+            _standIn = new Texture("gallery picture stand-in", thumbnail.Width, thumbnail.Height, PixelFormat.Rgba32);
+        }
+
+        thumbnail.Pixels!.CopyTo(_standIn.Pixels, 0);
+        _standIn.MarkChanged();
+        ShowTexture(_standIn);
+    }
+
+    private void ShowTexture(Texture texture)
+    {
         FullPlaceholder?.SetActive(false);
         if (FullPicture is { } image)
         {
@@ -258,4 +294,7 @@ public sealed partial class Gallery
             image.Object.SetActive(true);
         }
     }
+
+    /// <summary>A picture decoded whole into a texture of the full view, or why it cannot be shown (its texture then unused).</summary>
+    private sealed record WholePicture(string Name, Texture Box, string? Reason);
 }

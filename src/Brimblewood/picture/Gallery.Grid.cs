@@ -97,7 +97,7 @@ public sealed partial class Gallery
 
         foreach (var picture in _thumbnails.Collect())
         {
-            Report(picture);
+            Report(picture.Name, picture.Readable ? null : picture.Reason);
         }
     }
 

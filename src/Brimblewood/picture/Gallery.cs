@@ -136,11 +136,11 @@ public sealed partial class Gallery : Component
     }
 
     /// <summary>Says once per picture why it cannot be shown: the placeholder stands in for it.</summary>
-    private void Report(FittedPicture picture)
+    private void Report(string name, string? reason)
     {
-        if (!picture.Readable && _reported.Add(picture.Name))
+        if (reason is not null && _reported.Add(name))
         {
-            World.Log.Warning($"The picture \"{LogText.OneLine(Folder.FullPath(picture.Name))}\" cannot be shown: {LogText.OneLine(picture.Reason)}; a placeholder stands in for it.");
+            World.Log.Warning($"The picture \"{LogText.OneLine(Folder.FullPath(name))}\" cannot be shown: {LogText.OneLine(reason)}; a placeholder stands in for it.");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brimblewood.Engine.Imaging;
 using Brimblewood.Engine.Services;
 
@@ -17,8 +18,30 @@ public sealed record FittedPicture(string Name, int Width, int Height, byte[]? P
 /// </summary>
 public static class KeptPictureDecode
 {
-    public static FittedPicture Fit(IPictureFolder folder, string name, int width, int height)
+    public static FittedPicture Fit(IPictureFolder folder, string name, int width, int height) =>
+        TryRead(folder, name, out var picture, out var reason)
+            ? new FittedPicture(name, width, height, PictureScaler.FitInto(picture, width, height), string.Empty)
+            : new FittedPicture(name, width, height, null, reason);
+
+    /// <summary>
+    /// Fits the picture into a texture that is not on show, reusing its pixels
+    /// (the full view's spare: a picture shown whole makes nothing on the frame
+    /// loop); a reason instead when the picture cannot be read.
+    /// </summary>
+    public static string? FitInto(IPictureFolder folder, string name, Texture box)
     {
+        if (!TryRead(folder, name, out var picture, out var reason))
+        {
+            return reason;
+        }
+
+        PictureScaler.FitInto(picture, box.Pixels, box.Width, box.Height);
+        return null;
+    }
+
+    private static bool TryRead(IPictureFolder folder, string name, [NotNullWhen(true)] out Texture? picture, out string reason)
+    {
+        picture = null;
         byte[] bytes;
         try
         {
@@ -26,14 +49,10 @@ public static class KeptPictureDecode
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return new FittedPicture(name, width, height, null, ex is FileNotFoundException ? "it is no longer there" : ex.Message.TrimEnd('.'));
+            reason = ex is FileNotFoundException ? "it is no longer there" : ex.Message.TrimEnd('.');
+            return false;
         }
 
-        if (!PngCodec.TryDecode(bytes, name, out var picture, out var reason))
-        {
-            return new FittedPicture(name, width, height, null, reason);
-        }
-
-        return new FittedPicture(name, width, height, PictureScaler.FitInto(picture, width, height), string.Empty);
+        return PngCodec.TryDecode(bytes, name, out picture, out reason);
     }
 }

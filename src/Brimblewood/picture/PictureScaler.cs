@@ -18,6 +18,19 @@ public static class PictureScaler
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         var box = new byte[width * height * 4];
+        FitInto(picture, box, width, height);
+        return box;
+    }
+
+    /// <summary>Fits the picture into an RGBA box that already exists (its old pixels are cleared first).</summary>
+    public static void FitInto(Texture picture, Span<byte> box, int width, int height)
+    {
+        if (box.Length != width * height * 4)
+        {
+            throw new ArgumentException($"A {width} × {height} RGBA box needs {width * height * 4} bytes, not {box.Length}.", nameof(box));
+        }
+
+        box.Clear();
         var scale = Math.Min((double)width / picture.Width, (double)height / picture.Height);
         var shownWidth = Math.Clamp((int)Math.Round(picture.Width * scale), 1, width);
         var shownHeight = Math.Clamp((int)Math.Round(picture.Height * scale), 1, height);
@@ -53,8 +66,6 @@ public static class PictureScaler
                 box[to + 3] = (byte)(a / count);
             }
         }
-
-        return box;
     }
 
     /// <summary>The source pixels a shown pixel covers: at least one, so a small picture grows by repeating its pixels.</summary>

@@ -246,26 +246,41 @@ public class GalleryTests
         var gallery = GalleryOf(host);
         WaitFor(host, () => GridFilled(gallery));
         Click(host, $"slot {SlotOf(gallery, "d.png").Index}");
-        Assert.Equal("d.png", gallery.ShownPicture);
-        WaitFor(host, () => gallery.ShowsWholePicture);
-        Assert.Equal((1600, 900), (gallery.FullPicture!.Texture!.Width, gallery.FullPicture.Texture.Height));
+        var wholeTextures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        void ShowsWhole(string name)
+        {
+            Assert.Equal(name, gallery.ShownPicture);
+            WaitFor(host, () => gallery.ShowsWholePicture);
+            var texture = gallery.FullPicture!.Texture!;
+            Assert.Equal((1600, 900), (texture.Width, texture.Height));
+            var shade = 40 * Array.IndexOf(newestFirst, name);
+            var middle = (texture.Height / 2 * texture.Width + texture.Width / 2) * 4;
+            Assert.Equal(new byte[] { (byte)shade, (byte)(255 - shade), 90, 255 }, texture.Pixels[middle..(middle + 4)]);
+            wholeTextures.Add(texture);
+        }
 
+        ShowsWhole("d.png");
         Key(host, Engine.Input.Key.Left);
         Assert.Equal("d.png", gallery.ShownPicture);
         Key(host, Engine.Input.Key.Right);
-        Assert.Equal("c.png", gallery.ShownPicture);
+        ShowsWhole("c.png");
         Click(host, "next");
-        Assert.Equal("b.png", gallery.ShownPicture);
+        ShowsWhole("b.png");
         Swipe(host, -400);
-        Assert.Equal("a.png", gallery.ShownPicture);
+        ShowsWhole("a.png");
         Assert.DoesNotContain(host.World.Objects, o => o.Name == "next" && o.ActiveInHierarchy);
         Key(host, Engine.Input.Key.Right);
         Assert.Equal("a.png", gallery.ShownPicture);
         Swipe(host, 400);
-        Assert.Equal("b.png", gallery.ShownPicture);
+        ShowsWhole("b.png");
+
+        // Quickly through two pictures: only the one stopped at is shown whole.
         Click(host, "previous");
-        Assert.Equal("c.png", gallery.ShownPicture);
-        WaitFor(host, () => gallery.ShowsWholePicture);
+        Click(host, "previous");
+        ShowsWhole("d.png");
+
+        // The pictures shown whole take turns in two textures, whatever the number of pictures.
+        Assert.Equal(2, wholeTextures.Count);
 
         // Escape goes back to the grid, then closes the gallery.
         Key(host, Engine.Input.Key.Escape);
