@@ -21,7 +21,7 @@ internal sealed class PolledInput(ConcurrentQueue<DeviceEvent> events)
         (Keys.Tab, Key.Tab), (Keys.Delete, Key.Delete), (Keys.Back, Key.Backspace),
         (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
         (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
-        (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1), (Keys.Apps, Key.Menu),
+        (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.Home, Key.Home), (Keys.End, Key.End), (Keys.F1, Key.F1), (Keys.Apps, Key.Menu),
         .. Enumerable.Range(0, 26).Select(i => (Keys.A + i, Key.A + i)),
         .. Enumerable.Range(0, 10).Select(i => (Keys.D0 + i, Key.Digit0 + i)),
     ];

@@ -33,6 +33,8 @@ internal static class SdlKeys
         SdlNative.ScancodeDown => Key.Down,
         SdlNative.ScancodePageUp => Key.PageUp,
         SdlNative.ScancodePageDown => Key.PageDown,
+        SdlNative.ScancodeHome => Key.Home,
+        SdlNative.ScancodeEnd => Key.End,
         SdlNative.ScancodeKeypadPlus => Key.Plus,
         SdlNative.ScancodeKeypadMinus => Key.Minus,
         SdlNative.ScancodeF1 => Key.F1,

@@ -40,8 +40,10 @@ internal static unsafe partial class SdlNative
     public const int ScancodeSpace = 44;
     public const int ScancodeF1 = 58;
     public const int ScancodeF11 = 68;
+    public const int ScancodeHome = 74;
     public const int ScancodePageUp = 75;
     public const int ScancodeDelete = 76;
+    public const int ScancodeEnd = 77;
     public const int ScancodePageDown = 78;
     public const int ScancodeRight = 79;
     public const int ScancodeLeft = 80;

@@ -66,6 +66,8 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    Home,
+    End,
 }
 
 /// <summary>The modifier keys held with a key, either side of the keyboard.</summary>

@@ -12,6 +12,9 @@ public static class BackKeyLayer
     /// <summary>The picture preview, over the room and its control panel.</summary>
     public const int PicturePreview = 20;
 
+    /// <summary>The gallery (its grid, and over it a picture shown whole), and its delete prompt just above it.</summary>
+    public const int Gallery = 22, GalleryPrompt = 23;
+
     /// <summary>The settings panel, over every screen's own things, and its reset prompt just above it.</summary>
     public const int SettingsPanel = 24, SettingsPrompt = 25;
 

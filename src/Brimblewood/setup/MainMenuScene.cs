@@ -16,8 +16,9 @@ namespace Brimblewood.Setup;
 /// <summary>
 /// The main menu: the garden with the toy house, clouds and a balloon drifting,
 /// a butterfly fluttering and stars twinkling; the logo and the Play button
-/// gently breathing; the sound switch, rate us, more games and the small
-/// privacy button in the lower-left corner; the banner of our other games; the
+/// gently breathing; the sound switch, rate us, more games, the settings and
+/// the gallery of the player's pictures, and the small privacy button, in the
+/// lower corners; the banner of our other games; the
 /// privacy notice until it is accepted; and the back-key prompts (rate us, then
 /// leave the game).
 /// </summary>
@@ -38,7 +39,7 @@ internal static class MainMenuScene
     ];
 
     /// <summary>The menu's large pictures, decoded side by side (and ahead, while the loading screen before it shows).</summary>
-    public static readonly string[] Art = ["screens/menu_background.png", .. LoadingPanel.Art];
+    public static readonly string[] Art = ["screens/menu_background.png", .. LoadingPanel.Art, .. GallerySetup.Art];
 
     public static void Build(World world)
     {
@@ -71,6 +72,7 @@ internal static class MainMenuScene
         menu.AudioMute = [assets.Sprite("ui/button_sound_off.png"), assets.Sprite("ui/button_sound_on.png")];
 
         SettingsPanelSetup.Create(world, assets, canvas, 420, 995, 110, inRoom: false);
+        GallerySetup.Create(world, assets, canvas, 535, 995, 110);
         var rate = PushButton(canvas, assets, "rate us", "ui/button_rate.png", 190, 995, 110);
         Tooltips.Add(rate, assets, "Rate us");
         Ui.Bind(rate.OnClick, buttons, nameof(MainMenuButtons.RateUsLink));

@@ -18,7 +18,7 @@ namespace Brimblewood.Setup;
 /// cards that slides into place each time the screen opens. A card is a sprite
 /// button: it shows the room's last stored picture when there is one, and a tap
 /// gives the loading panel the room's build index. Back returns to the main
-/// menu; a sound on/off pair sits in the corner.
+/// menu; a sound on/off pair sits in the corner, the gallery's button beside it.
 /// </summary>
 internal static class RoomSelectionScene
 {
@@ -45,7 +45,7 @@ internal static class RoomSelectionScene
     public static IEnumerable<string> Art(World world) => ArtOf(RoomCatalogue.TryLoad(world.Services.Assets));
 
     private static IEnumerable<string> ArtOf(RoomCatalogue? catalogue) =>
-        ["screens/levelselect_background.png", .. LoadingPanel.Art, .. catalogue?.Rooms.Select(r => r.Card) ?? []];
+        ["screens/levelselect_background.png", .. LoadingPanel.Art, .. GallerySetup.Art, .. catalogue?.Rooms.Select(r => r.Card) ?? []];
 
     public static void Build(World world)
     {
@@ -70,6 +70,7 @@ internal static class RoomSelectionScene
         Ui.Bind(back.OnClick, selection, nameof(LevelSelection.ReportEvent));
         Ui.Bind(back.OnClick, loading.GetComponent<LoadingPanelOpener>()!, nameof(LoadingPanelOpener.Open), GameScenes.MainMenuIndex);
         Ui.EscapeClicks(back, BackKeyLayer.Screen);
+        GallerySetup.Create(world, assets, canvas, 1680, 95, 130);
 
         var pair = Ui.Box(canvas, "sound buttons", 1825, 95, 130, 130);
         var sound = pair.AddComponent<SOUNDBTN>();
