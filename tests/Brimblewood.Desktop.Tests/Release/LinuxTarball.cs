@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Brimblewood.Desktop.Tests.Release;
 
 /// <summary>
@@ -9,17 +7,15 @@ namespace Brimblewood.Desktop.Tests.Release;
 /// </summary>
 public sealed class LinuxTarball : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
-
     public LinuxTarball()
     {
         Directory.CreateDirectory(Base);
         var made = Path.Combine(Base, "made");
-        ScriptOutput = Run("bash", [SourceTree.ReleaseFile("make-linux-tarball.sh"), "--needs-dotnet", "--out", made], SourceTree.Root);
+        ScriptOutput = ProgramRun.Run("bash", [SourceTree.ReleaseFile("make-linux-tarball.sh"), "--needs-dotnet", "--out", made], SourceTree.Root);
         Tarball = Path.Combine(made, $"brimblewood-{SourceTree.Version}-linux-x64-needs-dotnet.tar.gz");
         var unpacked = Path.Combine(Base, "unpacked");
         Directory.CreateDirectory(unpacked);
-        Run("tar", ["-xzf", Tarball, "-C", unpacked], unpacked);
+        ProgramRun.Run("tar", ["-xzf", Tarball, "-C", unpacked], unpacked);
         Folder = Path.Combine(unpacked, $"brimblewood-{SourceTree.Version}-linux-x64");
     }
 
@@ -33,43 +29,6 @@ public sealed class LinuxTarball : IDisposable
     public string Folder { get; }
 
     public string File(string relative) => Path.Combine(Folder, relative);
-
-    /// <summary>Runs a program to its end; its output, or an exception with everything it said when it failed.</summary>
-    public static string Run(string program, IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
-    {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory,
-        };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            start.Environment[name] = value;
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} did not end within {Patience}.");
-        }
-
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{program} {string.Join(' ', start.ArgumentList)} exited with {process.ExitCode}:\n{errors.Result}\n{output.Result}");
-        }
-
-        return output.Result + errors.Result;
-    }
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ public class LinuxTarballTests(LinuxTarball tarball) : IClassFixture<LinuxTarbal
         var data = Path.Combine(tarball.Base, "data");
 
         // No assets folder given: the copy must find its own, beside the program.
-        var output = LinuxTarball.Run(tarball.File("brimblewood"), ["--headless", "--frames", "30", "--data-dir", data], tarball.Base,
+        var output = ProgramRun.Run(tarball.File("brimblewood"), ["--headless", "--frames", "30", "--data-dir", data], tarball.Base,
             new Dictionary<string, string?> { ["BRIMBLEWOOD_ASSETS_DIR"] = null, ["DISPLAY"] = null, ["ALSOFT_DRIVERS"] = "null" });
 
         // A copy that could not find its assets would have stopped at the start with exit code 1.
@@ -19,7 +19,7 @@ public class LinuxTarballTests(LinuxTarball tarball) : IClassFixture<LinuxTarbal
     [Fact]
     public void The_copy_tells_its_version()
     {
-        var output = LinuxTarball.Run(tarball.File("brimblewood"), ["--version"], tarball.Base);
+        var output = ProgramRun.Run(tarball.File("brimblewood"), ["--version"], tarball.Base);
 
         Assert.Equal($"Brimblewood {SourceTree.Version}\n", output.ReplaceLineEndings("\n"));
     }
