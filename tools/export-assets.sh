@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Re-exports every SVG source under assets/ to a PNG beside it, at twice the
-# design density (an SVG drawn in design pixels becomes a PNG twice its size),
+# design density (an SVG drawn in design pixels becomes a PNG twice its size;
+# the game's icon in assets/icon/ becomes one PNG per desktop icon size),
 # and, with --sheets, writes one contact sheet per room into build/sheets/.
 # Needs librsvg2-bin (rsvg-convert) and, for sheets, imagemagick (montage).
 #
@@ -25,6 +26,17 @@ command -v rsvg-convert >/dev/null || { echo "rsvg-convert missing: apt-get inst
 
 count=0
 while IFS= read -r -d '' svg; do
+  if [[ $svg == */icon/* ]]; then
+    # The game's icon comes in every size the desktops ask for, each drawn from the one source.
+    for size in 16 32 48 64 128 256 512; do
+      png="${svg%.svg}-$size.png"
+      if [ $all -eq 1 ] || [ ! -f "$png" ] || [ "$svg" -nt "$png" ]; then
+        rsvg-convert --width "$size" --height "$size" --format png --output "$png" "$svg"
+        count=$((count + 1))
+      fi
+    done
+    continue
+  fi
   png="${svg%.svg}.png"
   if [ $all -eq 1 ] || [ ! -f "$png" ] || [ "$svg" -nt "$png" ]; then
     rsvg-convert --zoom 2 --format png --output "$png" "$svg"

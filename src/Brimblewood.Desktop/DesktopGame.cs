@@ -3,7 +3,9 @@ using System.Runtime.InteropServices;
 using Brimblewood.Desktop.Audio;
 using Brimblewood.Desktop.CommandLine;
 using Brimblewood.Desktop.Hosting;
+using Brimblewood.Desktop.Identity;
 using Brimblewood.Desktop.Input;
+using Brimblewood.Desktop.Packaging;
 using Brimblewood.Desktop.Recording;
 using Brimblewood.Desktop.Rendering;
 using Brimblewood.Engine.Core;
@@ -31,6 +33,9 @@ namespace Brimblewood.Desktop;
 /// </summary>
 public sealed class DesktopGame : Game
 {
+    // Before the framework's first window system call, which comes with the first game made.
+    static DesktopGame() => BundledLibraries.Preload();
+
     /// <summary>About ten updates a second while minimised: enough to notice the window coming back.</summary>
     private const int MinimisedFrameMilliseconds = 100;
 
@@ -127,6 +132,7 @@ public sealed class DesktopGame : Game
         _finalFrame = SessionEnd.FinalFrame(_session.Plan.Options, _player);
         _screenKeeper = new ScreenKeeper(_world.Log);
         OpenAsLeft(WindowPlacement.Resolve(_session.Plan.Options, _world.Services.Settings, ScreenKeeper.Screens(), _world.Log));
+        WindowIcon.Set(Window.Handle, _world.Services.Assets, _world.Log);
         base.Initialize();
         _watch = SdlEventWatch.TryStart(_events, out var failure);
         if (_watch is not null)

@@ -27,6 +27,7 @@ public static class CommandLineRunner
         return options.Mode switch
         {
             LaunchMode.Help => PrintUsage(output),
+            LaunchMode.Version => PrintVersion(output),
             LaunchMode.Inspect => StoredDataCommand.Run(options.ResolveDataDir(environment), output, errors),
             _ => runGame(options),
         };
@@ -35,6 +36,12 @@ public static class CommandLineRunner
     private static int PrintUsage(TextWriter output)
     {
         output.WriteLine(Usage.Text);
+        return 0;
+    }
+
+    private static int PrintVersion(TextWriter output)
+    {
+        output.WriteLine(GameVersion.Line);
         return 0;
     }
 }

@@ -11,4 +11,7 @@ public enum LaunchMode
 
     /// <summary>Print the usage text.</summary>
     Help,
+
+    /// <summary>Print the game's name and version.</summary>
+    Version,
 }

@@ -26,6 +26,8 @@ internal static class LaunchOptionTable
 
     public const string Help = "--help";
 
+    public const string Version = "--version";
+
     public static readonly IReadOnlyList<Option> All =
     [
         new("--data-dir", "DIR", IsPath: true, "data folder (else BRIMBLEWOOD_DATA_DIR, else the platform default)",
@@ -59,6 +61,8 @@ internal static class LaunchOptionTable
             (LaunchOptions o, string? _, out string? e) => Set(o with { Headless = true }, out e)),
         new(Help, null, IsPath: false, "print this text",
             (LaunchOptions o, string? _, out string? e) => Set(o with { Mode = LaunchMode.Help }, out e)),
+        new(Version, null, IsPath: false, "print the game's name and version",
+            (LaunchOptions o, string? _, out string? e) => Set(o with { Mode = LaunchMode.Version }, out e)),
     ];
 
     private static readonly Dictionary<string, Option> s_byName = All.ToDictionary(o => o.Name, StringComparer.Ordinal);

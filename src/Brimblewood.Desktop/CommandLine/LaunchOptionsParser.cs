@@ -22,6 +22,14 @@ internal static class LaunchOptionsParser
             return true;
         }
 
+        // Asked for the version, the program only answers: whatever else the line holds is not looked at.
+        if (args.Any(a => a == LaunchOptionTable.Version))
+        {
+            options = new LaunchOptions { Mode = LaunchMode.Version };
+            error = null;
+            return true;
+        }
+
         var result = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var start = 0;

@@ -6,8 +6,9 @@ namespace Brimblewood.Desktop.Input;
 /// <summary>
 /// The few calls of the window system library that the window framework does
 /// not pass on: the event watch, the screen saver switch, the display's
-/// density, the message box, the clipboard and the graphics library's own functions. The library is the one shipped with the
-/// framework, found next to the program or in its native runtime folder.
+/// density, the message box, the clipboard, the window's icon and the graphics
+/// library's own functions. The library is the one shipped with the framework,
+/// found next to the program or in its native runtime folder.
 /// </summary>
 internal static unsafe partial class SdlNative
 {
@@ -115,6 +116,18 @@ internal static unsafe partial class SdlNative
     /// <summary>The library's last error message, which it keeps: read, never freed.</summary>
     [LibraryImport(Library)]
     public static partial IntPtr SDL_GetError();
+
+    /// <summary>A surface over pixels the caller keeps alive until it is freed; zero when it could not be made.</summary>
+    [LibraryImport(Library)]
+    public static partial IntPtr SDL_CreateRGBSurfaceFrom(
+        void* pixels, int width, int height, int depth, int pitch, uint redMask, uint greenMask, uint blueMask, uint alphaMask);
+
+    /// <summary>Gives the window the surface's picture as its icon; the library keeps a copy of the pixels.</summary>
+    [LibraryImport(Library)]
+    public static partial void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_FreeSurface(IntPtr surface);
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {

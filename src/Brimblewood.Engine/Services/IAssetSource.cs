@@ -46,13 +46,20 @@ public sealed class MemoryAssetSource : IAssetSource
 }
 
 /// <summary>
-/// Finds the assets folder: <c>BRIMBLEWOOD_ASSETS_DIR</c>, else an "assets"
-/// folder beside the program, else the nearest "assets" folder holding
-/// README.md above the program (the source tree, when run with dotnet run or tests).
+/// Finds the assets folder: <c>BRIMBLEWOOD_ASSETS_DIR</c>, else the nearest
+/// "assets" folder holding the game's own <see cref="MarkerFile"/>, beside the
+/// program (a published copy of the game carries its assets with it) or above it
+/// (the source tree, when run with dotnet run or the tests).
 /// </summary>
 public static class AssetLocator
 {
     public const string EnvironmentVariable = "BRIMBLEWOOD_ASSETS_DIR";
+
+    /// <summary>
+    /// The file that tells the game's assets folder from any other folder called "assets" on the way up: a file the
+    /// game owns, so no change to the art's notes can lose the folder.
+    /// </summary>
+    public const string MarkerFile = "brimblewood-assets";
 
     public static string? Find(string? startDirectory = null)
     {
@@ -64,7 +71,7 @@ public static class AssetLocator
         for (var dir = new DirectoryInfo(startDirectory ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "README.md")))
+            if (File.Exists(Path.Combine(candidate, MarkerFile)))
             {
                 return candidate;
             }

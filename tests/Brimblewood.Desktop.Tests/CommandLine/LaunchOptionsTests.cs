@@ -61,6 +61,9 @@ public class LaunchOptionsTests
     [InlineData("inspect", LaunchMode.Inspect, null)]
     [InlineData("inspect --data-dir /tmp/x", LaunchMode.Inspect, null)]
     [InlineData("--bogus --help", LaunchMode.Help, null)]
+    [InlineData("--version", LaunchMode.Version, null)]
+    [InlineData("--frames 5 --bogus --version", LaunchMode.Version, null)]
+    [InlineData("--version --help", LaunchMode.Help, null)]
     public void Good_command_lines_pick_the_mode_and_scene(string commandLine, LaunchMode mode, string? scene)
     {
         Assert.True(LaunchOptions.TryParse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var options, out _));
@@ -135,5 +138,39 @@ public class LaunchOptionsTests
             return 7;
         });
         Assert.Equal((7, 5), (code, received?.Frames));
+    }
+
+    [Fact]
+    public void The_runner_prints_the_version_set_in_the_build_and_lists_the_option()
+    {
+        var output = new StringWriter();
+        var ran = false;
+
+        var code = CommandLineRunner.Run(["--version"], output, TextWriter.Null, _ => null, _ =>
+        {
+            ran = true;
+            return 99;
+        });
+
+        Assert.Equal((0, false), (code, ran));
+        Assert.Equal($"Brimblewood {VersionInTheBuild()}\n", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains("  --version ", Usage.Text);
+    }
+
+    /// <summary>The Version property of the tree's Directory.Build.props, where the game's version is set.</summary>
+    private static string VersionInTheBuild()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props))
+            {
+                var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
+                Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+                return version;
+            }
+        }
+
+        throw new FileNotFoundException("Directory.Build.props was not found above the tests.");
     }
 }
