@@ -71,8 +71,9 @@ public sealed class AudioSystem : FrameSystem
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>
-    /// The WAV clip at an assets path such as "sounds/pickup.wav", loaded once and
-    /// kept. A missing or damaged file is logged once and gives nothing.
+    /// The clip at an assets path such as "sounds/pickup.ogg" (Ogg Vorbis, or WAV
+    /// by its ".wav" name), decoded once and kept. A missing or damaged file is
+    /// logged once and gives nothing.
     /// </summary>
     public AudioClip? LoadClip(string assetPath)
     {
@@ -92,7 +93,11 @@ public sealed class AudioSystem : FrameSystem
             else
             {
                 var name = Path.GetFileNameWithoutExtension(assetPath);
-                clip = WavReader.Read(name, assets.ReadAllBytes(assetPath), out var problem);
+                var bytes = assets.ReadAllBytes(assetPath);
+                string? problem;
+                clip = assetPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+                    ? WavReader.Read(name, bytes, out problem)
+                    : OggVorbisReader.Read(name, bytes, out problem);
                 if (clip is null)
                 {
                     World.Log.Warning($"The sound \"{assetPath}\" cannot be read: {problem}; it stays silent.");

@@ -32,7 +32,7 @@ internal static class ToastSetup
         var open = Ui.Button(panel, "open folder", assets.Panel("ui/panel_pastel.png"), Width - 170, Height / 2, new Vector2(280, 84));
         Ui.Label(open.Object, "text", "Open folder", 140, 40, 250, 50, 30, Ui.Ink);
         var click = open.Object.AddComponent<AudioSource>();
-        click.Clip = assets.Clip("sounds/button_pressed.wav");
+        click.Clip = assets.Clip("sounds/button_pressed.ogg");
         click.Volume = 0.7f;
         Ui.Bind(open.OnClick, click, nameof(AudioSource.Play));
         Ui.Bind(open.OnClick, toast, nameof(Toast.OpenFolder));

@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using Brimblewood.Engine.Services;
+
+namespace Brimblewood.Engine.Tests.Audio;
+
+public class OggVorbisReaderTests
+{
+    /// <summary>The shortest of the game's sounds: a real Vorbis stream, small enough to damage in every way.</summary>
+    private static readonly byte[] Tick = File.ReadAllBytes(Path.Combine(AssetLocator.Find() ?? throw new DirectoryNotFoundException("assets"), "sounds", "tab.ogg"));
+
+    [Fact]
+    public void A_vorbis_file_loads_by_its_name_as_pcm_once()
+    {
+        var host = AudioTestHost.Start(new MemoryAssetSource().Add("sounds/tab.ogg", Tick));
+
+        var clip = host.World.Audio.LoadClip("sounds/tab.ogg");
+
+        Assert.NotNull(clip);
+        Assert.Equal("tab", clip.Name);
+        Assert.Equal(1, clip.Channels);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.Equal(clip.FrameCount * 2, clip.PcmData.Length);
+        Assert.Same(clip, host.World.Audio.LoadClip("sounds/tab.ogg"));
+    }
+
+    /// <summary>Where the stream's identification header starts: after the first page's 27-byte header and its one-entry segment table.</summary>
+    private const int IdHeader = 28;
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        byte[] With(Action<byte[]> damage)
+        {
+            var copy = (byte[])Tick.Clone();
+            damage(copy);
+            return copy;
+        }
+
+        // A header changed on a page that still passes its checksum, so the decoder reads what the header claims.
+        byte[] WithFirstPage(Action<byte[]> damage)
+        {
+            var copy = With(damage);
+            var pageLength = IdHeader + copy[IdHeader - 1];
+            BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(22), 0);
+            BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(22), PageChecksum(copy.AsSpan(0, pageLength)));
+            return copy;
+        }
+
+        // The second page holds the comment and the codebooks the audio needs to be read at all.
+        var secondPage = Tick.AsSpan(4).IndexOf("OggS"u8) + 4;
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "a WAV file under an Ogg name", WavBytes.Pcm16(1, 44100, 100) },
+            { "only the first page", Tick[..secondPage] },
+            { "cut off in the codebooks", Tick[..(secondPage + 200)] },
+            { "codebooks overwritten", With(b => b.AsSpan(secondPage + 100, 400).Fill(0x5A)) },
+            { "three channels claimed", WithFirstPage(b => b[IdHeader + 11] = 3) },
+            { "no sample rate", WithFirstPage(b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(IdHeader + 12), 0)) },
+            { "first page's checksum wrong", With(b => b[22] ^= 0xFF) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_gives_no_clip_and_one_clear_log_line(string damage, byte[] file)
+    {
+        var host = AudioTestHost.Start(new MemoryAssetSource().Add("sounds/bad.ogg", file));
+
+        Assert.Null(host.World.Audio.LoadClip("sounds/bad.ogg"));
+        Assert.Null(host.World.Audio.LoadClip("sounds/bad.ogg"));
+
+        var line = Assert.Single(host.LogLines.Texts, t => t.Contains("sounds/bad.ogg", StringComparison.Ordinal));
+        Assert.Contains("cannot be read", line, StringComparison.Ordinal);
+        Assert.Contains("stays silent", line, StringComparison.Ordinal);
+        Assert.False(string.IsNullOrEmpty(damage));
+    }
+
+    /// <summary>The Ogg page checksum: CRC-32 with polynomial 0x04C11DB7, unreflected, starting from zero.</summary>
+    private static uint PageChecksum(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+            }
+        }
+
+        return crc;
+    }
+}
