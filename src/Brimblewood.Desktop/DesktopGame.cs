@@ -118,8 +118,20 @@ public sealed class DesktopGame : Game
     /// <summary>Raised after each frame has been shown.</summary>
     internal event Action? FrameShown;
 
+    /// <summary>True once the graphics device has been made and the window's start goes on to the world.</summary>
+    internal bool Initialized { get; private set; }
+
+    /// <summary>The session the worker made, once it is done; null when the game must not start or the worker failed.</summary>
+    internal WindowSession? PreparedSession()
+    {
+        ((IAsyncResult)_prepared).AsyncWaitHandle.WaitOne();
+        return _prepared.IsCompletedSuccessfully ? _prepared.Result : null;
+    }
+
     protected override void Initialize()
     {
+        Initialized = true;
+
         // The window exists but is not shown yet: a start that fails here never shows it.
         _session = _prepared.GetAwaiter().GetResult() ?? throw new StartAbandonedException();
         _world = _session.World;

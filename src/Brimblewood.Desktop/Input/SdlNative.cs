@@ -96,6 +96,13 @@ internal static unsafe partial class SdlNative
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr SDL_GL_GetProcAddress(string proc);
 
+    /// <summary>The window library's message for its last failure; empty when it has none.</summary>
+    public static string LastError() => Marshal.PtrToStringUTF8(SDL_GetError()) ?? string.Empty;
+
+    /// <summary>The library keeps the text: it is read, never freed here.</summary>
+    [LibraryImport(Library)]
+    private static partial IntPtr SDL_GetError();
+
     /// <summary>Shows a message with an OK button and waits for it; 0 when it was shown.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_ShowSimpleMessageBox(uint flags, string title, string message, IntPtr window);
