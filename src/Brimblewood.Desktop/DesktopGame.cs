@@ -68,7 +68,7 @@ public sealed class DesktopGame : Game
     {
         _input = new DeviceInput(_events);
 
-        var size = options.WindowOrDefault;
+        var size = WindowPlacement.AtLeastMinimum(options.WindowOrDefault);
         _windowedSize = new Point(size.Width, size.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -139,6 +139,7 @@ public sealed class DesktopGame : Game
         _finalFrame = SessionEnd.FinalFrame(_session.Plan.Options, _player);
         _screenKeeper = new ScreenKeeper(_world.Log);
         OpenAsLeft(WindowPlacement.Resolve(_session.Plan.Options, _world.Services.Settings, ScreenKeeper.Screens(), _world.Log));
+        KeepAtLeastMinimumSize(_world);
         base.Initialize();
         _watch = SdlEventWatch.TryStart(_events, out var failure);
         if (_watch is not null)
@@ -467,7 +468,27 @@ public sealed class DesktopGame : Game
         _graphics.ToggleFullScreen();
     }
 
-    /// <summary>A resized window gets a back buffer of its new size, so the letterboxed picture stays sharp.</summary>
+    /// <summary>
+    /// Asks the desktop never to let the player drag the window smaller than the game's smallest window.
+    /// Where the window library cannot say so, a window made smaller is still grown back when it is resized.
+    /// </summary>
+    private void KeepAtLeastMinimumSize(World world)
+    {
+        try
+        {
+            SdlNative.SDL_SetWindowMinimumSize(Window.Handle, WindowPlacement.MinimumSize.Width, WindowPlacement.MinimumSize.Height);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            world.Log.Warning($"The window's smallest size cannot be set here ({ex.Message}); a smaller window grows back to {WindowPlacement.MinimumSize}.");
+        }
+    }
+
+    /// <summary>
+    /// A resized window gets a back buffer of its new size, so the letterboxed picture stays sharp. A window
+    /// made smaller than the minimum (a desktop without a window manager does not hold to the minimum) is
+    /// grown back to it: the picture is never drawn squeezed into a smaller back buffer than the window.
+    /// </summary>
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_resizing || _graphics.IsFullScreen)
@@ -481,11 +502,12 @@ public sealed class DesktopGame : Game
             return;
         }
 
+        var size = WindowPlacement.AtLeastMinimum(new WindowSize(bounds.Width, bounds.Height));
         _resizing = true;
         try
         {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.PreferredBackBufferWidth = size.Width;
+            _graphics.PreferredBackBufferHeight = size.Height;
             _graphics.ApplyChanges();
         }
         finally

@@ -92,6 +92,10 @@ internal static unsafe partial class SdlNative
         public int X, Y, W, H;
     }
 
+    /// <summary>The smallest size the window may be made, by the player or the program.</summary>
+    [LibraryImport(Library)]
+    public static partial void SDL_SetWindowMinimumSize(IntPtr window, int minWidth, int minHeight);
+
     /// <summary>The address of a graphics library function for the current context, or zero.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr SDL_GL_GetProcAddress(string proc);
