@@ -331,8 +331,9 @@ public sealed class DesktopGame : Game
 
     /// <summary>
     /// Builds the starting scene on the worker that made the session, then starts
-    /// converting its art for the card for a window of the planned size (a full
-    /// screen of another size converts its large pictures again when it draws them).
+    /// decoding the sounds it loaded and converting its art for the card for a
+    /// window of the planned size (a full screen of another size converts its
+    /// large pictures again when it draws them).
     /// </summary>
     private static async Task<ConvertedAhead?> BuildStartingScene(Task<WindowSession?> prepared, float plannedWindowScale)
     {
@@ -342,6 +343,7 @@ public sealed class DesktopGame : Game
         }
 
         session.World.Scenes.LoadNow(GameScenes.SplashIndex);
+        DesktopAudio.DecodeAhead(session.World.Audio.LoadedClips());
         return ConvertedAhead.Start(session.World.Sprites.Textures, plannedWindowScale);
     }
 

@@ -135,6 +135,13 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
         _ended.Clear();
     }
 
+    /// <summary>
+    /// Decodes the clips on workers, beside whatever the game does meanwhile, so the first play of each
+    /// (a room's ambience most of all) need not wait for it; a clip asked for before its turn decodes then.
+    /// </summary>
+    public static void DecodeAhead(IReadOnlyCollection<AudioClip> clips) =>
+        Task.Run(() => Parallel.ForEach(clips.Where(c => !c.IsDecoded), clip => _ = clip.PcmData));
+
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (!_effects.TryGetValue(clip, out var effect))

@@ -67,13 +67,16 @@ public sealed class AudioSystem : FrameSystem
         _kindVolumes[(int)kind] = Math.Clamp(volume, 0f, 1f);
     }
 
+    /// <summary>Every clip loaded so far, in no particular order (a host decodes them ahead of their first play).</summary>
+    public AudioClip[] LoadedClips() => _clips.Values.OfType<AudioClip>().ToArray();
+
     /// <summary>Every voice playing now, oldest first. A voice that is gone has ended.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>
     /// The clip at an assets path such as "sounds/pickup.ogg" (Ogg Vorbis, or WAV
-    /// by its ".wav" name), decoded once and kept. A missing or damaged file is
-    /// logged once and gives nothing.
+    /// by its ".wav" name), loaded once and kept; an Ogg clip's samples decode
+    /// when first asked for. A missing or damaged file is logged once and gives nothing.
     /// </summary>
     public AudioClip? LoadClip(string assetPath)
     {
@@ -97,7 +100,7 @@ public sealed class AudioSystem : FrameSystem
                 string? problem;
                 clip = assetPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
                     ? WavReader.Read(name, bytes, out problem)
-                    : OggVorbisReader.Read(name, bytes, out problem);
+                    : OggVorbisReader.Read(name, bytes, out problem, later => World.Log.Warning($"The sound \"{assetPath}\" cannot be read to its end: {later}."));
                 if (clip is null)
                 {
                     World.Log.Warning($"The sound \"{assetPath}\" cannot be read: {problem}; it stays silent.");

@@ -4,28 +4,31 @@ using NVorbis;
 namespace Brimblewood.Engine.Audio;
 
 /// <summary>
-/// Reads Ogg Vorbis files into 16-bit PCM in memory, the form every clip has,
-/// so the sound device and the engine never see the compressed file. The
-/// decoded length is not trusted for the allocation: samples are decoded until
-/// the stream ends, and a file that would decode to more than
+/// Reads Ogg Vorbis files as clips of 16-bit PCM, the form every clip has, so
+/// the sound device and the engine never see the compressed file. Loading
+/// reads only the stream's headers and its length (the last page's position,
+/// which also cuts off the padding the encoder adds to the last block); the
+/// samples are decoded when they are first needed, at most the length long,
+/// with silence after a stream that ends early. A file that claims more than
 /// <see cref="MaximumSeconds"/> is refused, so a damaged length never makes a
-/// huge allocation. The stream's last position does end the sound, though: the
-/// encoder pads the last block, and without the cut a short sound would play
-/// a few milliseconds of padding. A damaged file gives a reason, never an exception.
+/// huge allocation. A damaged file gives a reason, never an exception.
 /// </summary>
 public static class OggVorbisReader
 {
     /// <summary>Far longer than any loop of the game; a file past it is damaged or not ours.</summary>
-    public const int MaximumSeconds = 600;
+    public const int MaximumSeconds = 300;
 
-    private const int MaximumSampleRate = 192_000;
+    private const int MaximumSampleRate = 96_000;
     private const int ChunkFrames = 4096;
 
-    /// <summary>The clip, or nothing with <paramref name="problem"/> saying what is wrong with the bytes.</summary>
-    public static AudioClip? Read(string name, byte[] file, out string? problem)
+    /// <summary>
+    /// The clip, or nothing with <paramref name="problem"/> saying what is wrong with the bytes. A stream
+    /// found damaged only while its samples are decoded is told to <paramref name="damagedLater"/>.
+    /// </summary>
+    public static AudioClip? Read(string name, byte[] file, out string? problem, Action<string>? damagedLater = null)
     {
         problem = null;
-        if (file.Length < 4 || !file.AsSpan(0, 4).SequenceEqual("OggS"u8))
+        if (file.Length < 27 || !file.AsSpan(0, 4).SequenceEqual("OggS"u8))
         {
             problem = "it is not an Ogg file";
             return null;
@@ -33,23 +36,28 @@ public static class OggVorbisReader
 
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+            using var reader = Open(file);
             var channels = reader.Channels;
             var rate = reader.SampleRate;
+            var frames = LastPosition(file);
             if (channels is not (1 or 2))
             {
                 problem = $"it has {channels} channels, not one or two";
-                return null;
             }
-
-            if (rate is <= 0 or > MaximumSampleRate)
+            else if (rate is <= 0 or > MaximumSampleRate)
             {
                 problem = $"its sample rate of {rate} Hz is not a real one";
-                return null;
+            }
+            else if (frames <= 0)
+            {
+                problem = "it holds no sound";
+            }
+            else if (frames > (long)rate * MaximumSeconds)
+            {
+                problem = $"it claims to play longer than {MaximumSeconds} seconds";
             }
 
-            var pcm = Decode(reader, channels, (long)rate * MaximumSeconds, out problem);
-            return pcm is null ? null : new AudioClip(name, rate, channels, pcm);
+            return problem is null ? new AudioClip(name, rate, channels, (int)frames, () => Decode(file, channels, (int)frames, damagedLater)) : null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -59,41 +67,62 @@ public static class OggVorbisReader
         }
     }
 
-    private static byte[]? Decode(VorbisReader reader, int channels, long maximumFrames, out string? problem)
+    /// <summary>
+    /// The position, in frames, that the stream's last page ends at: its length. Read from the bytes
+    /// themselves, backwards from the end, so a page damaged on the way does not hide it (the decoder's
+    /// own count stops at the first damaged page); -1 when there is none.
+    /// </summary>
+    private static long LastPosition(ReadOnlySpan<byte> file)
     {
-        problem = null;
+        const int HeaderLength = 27;
+        var serial = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(14, 4));
+        var end = file.Length;
+        while (end > 0 && file[..end].LastIndexOf("OggS"u8) is var page and >= 0)
+        {
+            if (file.Length - page >= HeaderLength && file[page + 4] == 0 && BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(page + 14, 4)) == serial)
+            {
+                var position = BinaryPrimitives.ReadInt64LittleEndian(file.Slice(page + 6, 8));
+                if (position >= 0)
+                {
+                    return position;
+                }
+            }
+
+            end = page;
+        }
+
+        return -1;
+    }
+
+    private static VorbisReader Open(byte[] file) => new(new MemoryStream(file, writable: false), closeOnDispose: true);
+
+    private static byte[] Decode(byte[] file, int channels, int frames, Action<string>? damagedLater)
+    {
+        var pcm = new byte[frames * channels * 2];
         var samples = new float[ChunkFrames * channels];
-        var claimed = reader.TotalSamples;
-        var end = claimed > 0 ? claimed : long.MaxValue;
-        var pcm = new MemoryStream(claimed is > 0 and <= ChunkFrames * 1024 ? (int)(claimed * 2 * channels) : 0);
-        Span<byte> chunk = new byte[samples.Length * 2];
-        long frames = 0;
-        int read;
-        while (frames < end && (read = reader.ReadSamples(samples, 0, samples.Length)) > 0)
+        var written = 0;
+        try
         {
-            read = (int)Math.Min(read, (end - frames) * channels);
-            frames += read / channels;
-            if (frames > maximumFrames)
+            using var reader = Open(file);
+            int read;
+            while (written < pcm.Length && (read = reader.ReadSamples(samples, 0, samples.Length)) > 0)
             {
-                problem = $"it plays longer than {MaximumSeconds} seconds";
-                return null;
-            }
+                var count = Math.Min(read, (pcm.Length - written) / 2);
+                var target = pcm.AsSpan(written);
+                for (var i = 0; i < count; i++)
+                {
+                    var level = Math.Clamp(samples[i], -1f, 1f);
+                    BinaryPrimitives.WriteInt16LittleEndian(target[(i * 2)..], (short)MathF.Round(level * short.MaxValue));
+                }
 
-            for (var i = 0; i < read; i++)
-            {
-                var level = Math.Clamp(samples[i], -1f, 1f);
-                BinaryPrimitives.WriteInt16LittleEndian(chunk[(i * 2)..], (short)MathF.Round(level * short.MaxValue));
+                written += count * 2;
             }
-
-            pcm.Write(chunk[..(read * 2)]);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            damagedLater?.Invoke($"its Vorbis stream is damaged after {written / (2 * channels)} of its {frames} frames ({ex.Message}); the rest is silent");
         }
 
-        if (frames == 0)
-        {
-            problem = "it holds no sound";
-            return null;
-        }
-
-        return pcm.ToArray();
+        return pcm;
     }
 }

@@ -26,6 +26,28 @@ public class OggVorbisReaderTests
     /// <summary>Where the stream's identification header starts: after the first page's 27-byte header and its one-entry segment table.</summary>
     private const int IdHeader = 28;
 
+    [Fact]
+    public void A_stream_damaged_between_its_headers_and_its_last_page_loads_and_plays_its_whole_length()
+    {
+        // The bin's lid: headers, then two pages of sound; the first of them is damaged, the last (with the length) is whole.
+        var file = File.ReadAllBytes(Path.Combine(AssetLocator.Find()!, "sounds", "bin.ogg"));
+        var lastPage = file.AsSpan().LastIndexOf("OggS"u8);
+        var damaged = (byte[])file.Clone();
+        damaged.AsSpan(lastPage - 2000, 1500).Fill(0xA5);
+        var whole = AudioTestHost.Start(new MemoryAssetSource().Add("sounds/bin.ogg", file)).World.Audio.LoadClip("sounds/bin.ogg")!;
+        var host = AudioTestHost.Start(new MemoryAssetSource().Add("sounds/bin.ogg", damaged));
+
+        var clip = host.World.Audio.LoadClip("sounds/bin.ogg");
+
+        // The length comes from the file's last page before anything is decoded; what cannot be decoded is silence.
+        Assert.True(clip is not null, string.Join("\n", host.LogLines.Texts));
+        Assert.False(clip.IsDecoded);
+        Assert.Equal(whole.FrameCount, clip.FrameCount);
+        Assert.Equal(whole.PcmData.Length, clip.PcmData.Length);
+        Assert.True(clip.IsDecoded);
+        Assert.All(host.LogLines.Texts, t => Assert.Contains("cannot be read to its end", t, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         byte[] With(Action<byte[]> damage)
@@ -52,6 +74,7 @@ public class OggVorbisReaderTests
             { "empty", [] },
             { "a WAV file under an Ogg name", WavBytes.Pcm16(1, 44100, 100) },
             { "only the first page", Tick[..secondPage] },
+            { "no page of sound says where it ends", With(b => b.AsSpan(b.AsSpan().LastIndexOf("OggS"u8) + 6, 8).Fill(0xFF)) },
             { "cut off in the codebooks", Tick[..(secondPage + 200)] },
             { "codebooks overwritten", With(b => b.AsSpan(secondPage + 100, 400).Fill(0x5A)) },
             { "three channels claimed", WithFirstPage(b => b[IdHeader + 11] = 3) },
