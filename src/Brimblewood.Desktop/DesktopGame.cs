@@ -131,6 +131,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         Initialized = true;
+        X11ErrorWatch.Stop();
 
         // The window exists but is not shown yet: a start that fails here never shows it.
         _session = _prepared.GetAwaiter().GetResult() ?? throw new StartAbandonedException();

@@ -128,6 +128,8 @@ public static class GameLauncher
             return new WindowSession(plan, world, readback, recorder, fileLog, folderLock);
         }
 
+        // A driver that cannot make a context would otherwise end the process inside the X library, before the game can say why.
+        X11ErrorWatch.Start();
         using (var game = new DesktopGame(plan.Options, Prepare))
         {
             try

@@ -25,6 +25,16 @@ public class WindowStartFailureTests
         AssertToldInOneLine(run, log, "there is no usable OpenGL graphics here");
     }
 
+    /// <summary>The software renderer sent looking for its driver where there is none: the display refuses the context.</summary>
+    [WindowFact]
+    public void With_a_graphics_driver_that_cannot_load_the_game_says_so_in_one_line_and_fails()
+    {
+        var (run, log) = StartWith(new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["LIBGL_DRIVERS_PATH"] = "/nonexistent" });
+
+        AssertToldInOneLine(run, log, "there is no usable OpenGL graphics here");
+        Assert.DoesNotContain("X Error of failed request", run.Errors, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string?, string?, bool, bool> Displays => new()
     {
         { ":0", null, true, true },
