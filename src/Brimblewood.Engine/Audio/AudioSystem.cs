@@ -76,7 +76,9 @@ public sealed class AudioSystem : FrameSystem
     /// <summary>
     /// The clip at an assets path such as "sounds/pickup.ogg" (Ogg Vorbis, or WAV
     /// by its ".wav" name), loaded once and kept; an Ogg clip's samples decode
-    /// when first asked for. A missing or damaged file is logged once and gives nothing.
+    /// when first asked for. A missing or damaged file is logged once and gives
+    /// nothing; an Ogg stream found damaged only as it decodes is logged then and
+    /// is silent from the damage on.
     /// </summary>
     public AudioClip? LoadClip(string assetPath)
     {
@@ -100,7 +102,9 @@ public sealed class AudioSystem : FrameSystem
                 string? problem;
                 clip = assetPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
                     ? WavReader.Read(name, bytes, out problem)
-                    : OggVorbisReader.Read(name, bytes, out problem, later => World.Log.Warning($"The sound \"{assetPath}\" cannot be read to its end: {later}."));
+                    : OggVorbisReader.Read(name, bytes, out problem, (later, partly) => World.Log.Warning(partly
+                        ? $"The sound \"{assetPath}\" cannot be read to its end: {later}; the rest is silent."
+                        : $"The sound \"{assetPath}\" cannot be read: {later}; it stays silent."));
                 if (clip is null)
                 {
                     World.Log.Warning($"The sound \"{assetPath}\" cannot be read: {problem}; it stays silent.");

@@ -67,20 +67,48 @@ public class OggVorbisReaderTests
             return copy;
         }
 
-        // The second page holds the comment and the codebooks the audio needs to be read at all.
-        var secondPage = Tick.AsSpan(4).IndexOf("OggS"u8) + 4;
         return new TheoryData<string, byte[]>
         {
             { "empty", [] },
             { "a WAV file under an Ogg name", WavBytes.Pcm16(1, 44100, 100) },
-            { "only the first page", Tick[..secondPage] },
+            { "another kind of stream in the Ogg file", WithFirstPage(b => b[IdHeader + 1] = (byte)'X') },
+            { "only the first page", Tick[..SecondPage] },
+            { "cut off in the codebooks, before any sound", Tick[..(SecondPage + 200)] },
             { "no page of sound says where it ends", With(b => b.AsSpan(b.AsSpan().LastIndexOf("OggS"u8) + 6, 8).Fill(0xFF)) },
-            { "cut off in the codebooks", Tick[..(secondPage + 200)] },
-            { "codebooks overwritten", With(b => b.AsSpan(secondPage + 100, 400).Fill(0x5A)) },
             { "three channels claimed", WithFirstPage(b => b[IdHeader + 11] = 3) },
             { "no sample rate", WithFirstPage(b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(IdHeader + 12), 0)) },
-            { "first page's checksum wrong", With(b => b[22] ^= 0xFF) },
         };
+    }
+
+    /// <summary>The second page holds the comment and the codebooks the audio needs to be decoded at all.</summary>
+    private static int SecondPage => Tick.AsSpan(4).IndexOf("OggS"u8) + 4;
+
+    /// <summary>Damage only the decoder finds: the format and the length read well, the stream does not.</summary>
+    public static TheoryData<string, byte[]> DamagedStreams()
+    {
+        var codebooks = (byte[])Tick.Clone();
+        codebooks.AsSpan(SecondPage + 100, 400).Fill(0x5A);
+        var checksum = (byte[])Tick.Clone();
+        checksum[22] ^= 0xFF;
+        return new TheoryData<string, byte[]> { { "codebooks overwritten", codebooks }, { "first page's checksum wrong", checksum } };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedStreams))]
+    public void A_stream_that_cannot_be_decoded_is_silent_and_says_so_once_when_it_first_plays(string damage, byte[] file)
+    {
+        var host = AudioTestHost.Start(new MemoryAssetSource().Add("sounds/bad.ogg", file));
+        var clip = host.World.Audio.LoadClip("sounds/bad.ogg");
+        Assert.True(clip is not null, damage);
+        Assert.Empty(host.LogLines.Texts);
+
+        Assert.Equal(clip.FrameCount * 2, clip.PcmData.Length);
+        Assert.All(clip.PcmData.ToArray(), b => Assert.Equal(0, b));
+        _ = clip.PcmData;
+
+        var line = Assert.Single(host.LogLines.Texts);
+        Assert.Contains("The sound \"sounds/bad.ogg\" cannot be read: its Vorbis stream is damaged", line, StringComparison.Ordinal);
+        Assert.EndsWith("; it stays silent.", line, StringComparison.Ordinal);
     }
 
     [Theory]
