@@ -136,11 +136,27 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
     }
 
     /// <summary>
-    /// Decodes the clips on workers, beside whatever the game does meanwhile, so the first play of each
-    /// (a room's ambience most of all) need not wait for it; a clip asked for before its turn decodes then.
+    /// Decodes the clips one after another on a thread of their own, below the game's priority, so the
+    /// first play of each (a room's ambience most of all) need not wait for it, while the workers that
+    /// ready the starting scene's art are left free; a clip asked for before its turn decodes then.
     /// </summary>
-    public static void DecodeAhead(IReadOnlyCollection<AudioClip> clips) =>
-        Task.Run(() => Parallel.ForEach(clips.Where(c => !c.IsDecoded), clip => _ = clip.PcmData));
+    public static void DecodeAhead(IReadOnlyCollection<AudioClip> clips)
+    {
+        var pending = clips.Where(c => !c.IsDecoded).ToArray();
+        var decoder = new Thread(() =>
+        {
+            foreach (var clip in pending)
+            {
+                _ = clip.PcmData;
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sound decoding",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        decoder.Start();
+    }
 
     private SoundEffect EffectOf(AudioClip clip)
     {
