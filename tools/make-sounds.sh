@@ -1,14 +1,14 @@
 #!/usr/bin/env bash
 # Re-creates every sound of the game from scratch, by synthesis only:
-# sox (tones, noise, filters, envelopes, reverb) and espeak-ng (the cheers).
-# Nothing is sampled or downloaded.
+# sox (tones, noise, filters, envelopes, reverb) and espeak-ng (the cheers),
+# then oggenc to keep them small. Nothing is sampled or downloaded.
 #
 #   tools/make-sounds.sh            write every sound
 #   tools/make-sounds.sh sfx        only the effect sounds
 #   tools/make-sounds.sh vo         only the voice-over cheers
 #   tools/make-sounds.sh loops      only the room ambiences and the menu music
 #
-# Output: 16-bit PCM WAV, 44.1 kHz. Effects and cheers are mono and peak at
+# Output: Ogg Vorbis (quality 6) of 16-bit, 44.1 kHz sound. Effects and cheers are mono and peak at
 # -3 dBFS; ambiences and the menu music are stereo, seamless loops.
 # Noise uses sox's fixed random seed (-R) and every "random" choice comes from a
 # small seeded generator below, so a run gives the same files every time.
@@ -17,6 +17,7 @@ cd "$(dirname "$0")/.."
 
 command -v sox >/dev/null || { echo "sox missing: apt-get install sox" >&2; exit 1; }
 command -v espeak-ng >/dev/null || { echo "espeak-ng missing: apt-get install espeak-ng" >&2; exit 1; }
+command -v oggenc >/dev/null || { echo "oggenc missing: apt-get install vorbis-tools" >&2; exit 1; }
 
 WHAT=${1:-all}
 SND=assets/sounds
@@ -47,6 +48,9 @@ mixv() {
 }
 # cat_ OUT FILE... concatenate
 cat_() { local o=$1; shift; S "$@" "${FL[@]}" "$o"; }
+# ogg IN.wav OUT.ogg   the finished 16-bit sound as the game ships it: Vorbis quality 6 keeps it alike to the
+# ear at about a tenth of the size; a fixed stream serial keeps runs alike byte for byte
+ogg() { oggenc -Q -q 6 -s 1 -o "$2" "$1"; }
 
 # ---- small deterministic random generator ---------------------------------
 SEED=1
@@ -108,13 +112,14 @@ swish() {
   fx "$T/swm.wav" "$o" norm -6
 }
 
-# finish IN NAME [EFFECTS...]   write assets/sounds/NAME.wav: mono, 16 bit, trimmed tail, -3 dBFS peak
+# finish IN NAME [EFFECTS...]   write assets/sounds/NAME.ogg: mono, 16 bit, trimmed tail, -3 dBFS peak
 finish() {
   local i=$1 n=$2; shift 2
   S "$i" "${FL[@]}" -c 1 -r $SR "$T/fin.wav" "$@" highpass 40 norm -3 reverse silence 1 0.0005 -70d reverse
-  S "$T/fin.wav" -b 16 -e signed-integer "$SND/$n.wav" fade t 0.001 -0 0.004 norm -3
-  [ "$(soxi -s "$SND/$n.wav")" -gt 0 ] || { echo "$n.wav came out empty" >&2; exit 1; }
-  printf '  %-22s %ss\n' "$n.wav" "$(soxi -D "$SND/$n.wav")"
+  S "$T/fin.wav" -b 16 -e signed-integer "$T/fin16.wav" fade t 0.001 -0 0.004 norm -3
+  [ "$(soxi -s "$T/fin16.wav")" -gt 0 ] || { echo "$n came out empty" >&2; exit 1; }
+  ogg "$T/fin16.wav" "$SND/$n.ogg"
+  printf '  %-22s %ss\n' "$n.ogg" "$(soxi -D "$T/fin16.wav")"
 }
 
 # ---- events on a time line (for chimes and music) ------------------------
@@ -191,12 +196,13 @@ loop_out() {
     i=$T/lc.wav
     read -r rms pk < <(sox "$i" -n stats 2>&1 | awk '/RMS lev dB/{r=$4} /Pk lev dB/{p=$4} END{print r, p}')
     g=$(awk -v r="$rms" -v p="$pk" -v tr="$AMB_RMS" -v tp="$AMB_PEAK" 'BEGIN{g=tr-r; if (p+g>tp) g=tp-p; printf "%.3f", g}')
-    S "$i" -b 16 -e signed-integer -r $SR "$o" gain "$g"
+    S "$i" -b 16 -e signed-integer -r $SR "$T/loop16.wav" gain "$g"
   else
-    S "$i" -b 16 -e signed-integer -r $SR "$o" gain -n "$mode"
+    S "$i" -b 16 -e signed-integer -r $SR "$T/loop16.wav" gain -n "$mode"
   fi
-  [ "$(soxi -s "$o")" = "$(soxi -s "$1")" ] || { echo "$o: wrong length" >&2; exit 1; }
-  printf '  %-34s %ss\n' "$o" "$(soxi -D "$o")"
+  [ "$(soxi -s "$T/loop16.wav")" = "$(soxi -s "$1")" ] || { echo "$o: wrong length" >&2; exit 1; }
+  ogg "$T/loop16.wav" "$o"
+  printf '  %-34s %ss\n' "$o" "$(soxi -D "$T/loop16.wav")"
 }
 
 # ============================================================================
@@ -503,7 +509,7 @@ amb_bedroom() {
   layer "$T/bed_pad.wav" $N 2 lowpass 1100
   mixl "$T/bed.wav" "$T/bed_mb.wav" rms -20 "$T/bed_pad.wav" rms -27
   cyc "$T/bed.wav" "$T/bed2.wav" $N reverb 60 50 80 100 20 -2 highpass 40
-  loop_out "$T/bed2.wav" "$ROOMS/Bedroom/ambience.wav" amb
+  loop_out "$T/bed2.wav" "$ROOMS/Bedroom/ambience.ogg" amb
 }
 
 # the living room: warm soft chords and a faint wall clock (12 s)
@@ -536,7 +542,7 @@ amb_livingroom() {
   layer "$T/lr_ck.wav" $N 2 lowpass 5000
   mixl "$T/lr.wav" "$T/lr_ch.wav" rms -20 "$T/lr_bs.wav" rms -28 "$T/lr_ck.wav" pk -24
   cyc "$T/lr.wav" "$T/lr2.wav" $N reverb 45 60 60 100 10 -3 highpass 40
-  loop_out "$T/lr2.wav" "$ROOMS/LivingRoom/ambience.wav" amb
+  loop_out "$T/lr2.wav" "$ROOMS/LivingRoom/ambience.ogg" amb
 }
 
 # the bathroom: water drips and little bubbles over an airy pad (14 s)
@@ -574,7 +580,7 @@ amb_bathroom() {
   cyc "$T/ba_air0.wav" "$T/ba_air.wav" $N lowpass 600 lowpass 600
   mixl "$T/ba.wav" "$T/ba_pad.wav" rms -26 "$T/ba_wt.wav" pk -3 "$T/ba_air.wav" rms -40
   cyc "$T/ba.wav" "$T/ba2.wav" $N reverb 65 40 100 100 15 -2 highpass 40
-  loop_out "$T/ba2.wav" "$ROOMS/Bathroom/ambience.wav" amb
+  loop_out "$T/ba2.wav" "$ROOMS/Bathroom/ambience.ogg" amb
 }
 
 # the kitchen: a gently bubbling pot and soft chimes (12 s)
@@ -606,7 +612,7 @@ amb_kitchen() {
   cyc "$T/kd.wav" "$T/ki_dr.wav" $N tremolo 0.25 40
   mixl "$T/ki.wav" "$T/ki_pot.wav" rms -22 "$T/ki_sim.wav" rms -36 "$T/ki_ch.wav" pk -10 "$T/ki_dr.wav" rms -32
   cyc "$T/ki.wav" "$T/ki2.wav" $N reverb 40 60 50 100 10 -3 highpass 40
-  loop_out "$T/ki2.wav" "$ROOMS/Kitchen/ambience.wav" amb
+  loop_out "$T/ki2.wav" "$ROOMS/Kitchen/ambience.ogg" amb
 }
 
 # the menu: a cheerful, gentle tune (20 s, 96 bpm, 8 bars)
@@ -647,7 +653,7 @@ menu_music() {
   layer "$T/mm_dr.wav" $N 2
   mixl "$T/mm.wav" "$T/mm_lead.wav" rms -20 "$T/mm_acc.wav" rms -23 "$T/mm_bs.wav" rms -25 "$T/mm_dr.wav" pk -15
   cyc "$T/mm.wav" "$T/mm2.wav" $N reverb 45 55 70 100 10 -2 highpass 35
-  loop_out "$T/mm2.wav" "$SND/menu_music.wav" -3
+  loop_out "$T/mm2.wav" "$SND/menu_music.ogg" -3
 }
 
 make_loops() {

@@ -73,7 +73,7 @@ public sealed class DesktopGame : Game
     {
         _input = new DeviceInput(_events);
 
-        var size = options.WindowOrDefault;
+        var size = WindowPlacement.AtLeastMinimum(options.WindowOrDefault);
         _windowedSize = new Point(size.Width, size.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -123,8 +123,21 @@ public sealed class DesktopGame : Game
     /// <summary>Raised after each frame has been shown.</summary>
     internal event Action? FrameShown;
 
+    /// <summary>True once the graphics device has been made and the window's start goes on to the world.</summary>
+    internal bool Initialized { get; private set; }
+
+    /// <summary>The session the worker made, once it is done; null when the game must not start or the worker failed.</summary>
+    internal WindowSession? PreparedSession()
+    {
+        ((IAsyncResult)_prepared).AsyncWaitHandle.WaitOne();
+        return _prepared.IsCompletedSuccessfully ? _prepared.Result : null;
+    }
+
     protected override void Initialize()
     {
+        Initialized = true;
+        X11ErrorWatch.Stop();
+
         // The window exists but is not shown yet: a start that fails here never shows it.
         _session = _prepared.GetAwaiter().GetResult() ?? throw new StartAbandonedException();
         _world = _session.World;
@@ -133,6 +146,7 @@ public sealed class DesktopGame : Game
         _screenKeeper = new ScreenKeeper(_world.Log);
         OpenAsLeft(WindowPlacement.Resolve(_session.Plan.Options, _world.Services.Settings, ScreenKeeper.Screens(), _world.Log));
         WindowIcon.Set(Window.Handle, _world.Services.Assets, _world.Log);
+        KeepAtLeastMinimumSize(_world);
         base.Initialize();
         _watch = SdlEventWatch.TryStart(_events, out var failure);
         if (_watch is not null)
@@ -324,8 +338,9 @@ public sealed class DesktopGame : Game
 
     /// <summary>
     /// Builds the starting scene on the worker that made the session, then starts
-    /// converting its art for the card for a window of the planned size (a full
-    /// screen of another size converts its large pictures again when it draws them).
+    /// decoding the sounds it loaded and converting its art for the card for a
+    /// window of the planned size (a full screen of another size converts its
+    /// large pictures again when it draws them).
     /// </summary>
     private static async Task<ConvertedAhead?> BuildStartingScene(Task<WindowSession?> prepared, float plannedWindowScale)
     {
@@ -335,6 +350,7 @@ public sealed class DesktopGame : Game
         }
 
         session.World.Scenes.LoadNow(GameScenes.SplashIndex);
+        DesktopAudio.DecodeAhead(session.World.Audio.LoadedClips());
         return ConvertedAhead.Start(session.World.Sprites.Textures, plannedWindowScale);
     }
 
@@ -461,7 +477,27 @@ public sealed class DesktopGame : Game
         _graphics.ToggleFullScreen();
     }
 
-    /// <summary>A resized window gets a back buffer of its new size, so the letterboxed picture stays sharp.</summary>
+    /// <summary>
+    /// Asks the desktop never to let the player drag the window smaller than the game's smallest window.
+    /// Where the window library cannot say so, a window made smaller is still grown back when it is resized.
+    /// </summary>
+    private void KeepAtLeastMinimumSize(World world)
+    {
+        try
+        {
+            SdlNative.SDL_SetWindowMinimumSize(Window.Handle, WindowPlacement.MinimumSize.Width, WindowPlacement.MinimumSize.Height);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            world.Log.Warning($"The window's smallest size cannot be set here ({ex.Message}); a smaller window grows back to {WindowPlacement.MinimumSize}.");
+        }
+    }
+
+    /// <summary>
+    /// A resized window gets a back buffer of its new size, so the letterboxed picture stays sharp. A window
+    /// made smaller than the minimum (a desktop without a window manager does not hold to the minimum) is
+    /// grown back to it: the picture is never drawn squeezed into a smaller back buffer than the window.
+    /// </summary>
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_resizing || _graphics.IsFullScreen)
@@ -475,11 +511,12 @@ public sealed class DesktopGame : Game
             return;
         }
 
+        var size = WindowPlacement.AtLeastMinimum(new WindowSize(bounds.Width, bounds.Height));
         _resizing = true;
         try
         {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.PreferredBackBufferWidth = size.Width;
+            _graphics.PreferredBackBufferHeight = size.Height;
             _graphics.ApplyChanges();
         }
         finally

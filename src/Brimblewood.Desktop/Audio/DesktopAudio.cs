@@ -135,6 +135,29 @@ internal sealed class DesktopAudio(DebugLog log) : IDisposable
         _ended.Clear();
     }
 
+    /// <summary>
+    /// Decodes the clips one after another on a thread of their own, below the game's priority, so the
+    /// first play of each (a room's ambience most of all) need not wait for it, while the workers that
+    /// ready the starting scene's art are left free; a clip asked for before its turn decodes then.
+    /// </summary>
+    public static void DecodeAhead(IReadOnlyCollection<AudioClip> clips)
+    {
+        var pending = clips.Where(c => !c.IsDecoded).ToArray();
+        var decoder = new Thread(() =>
+        {
+            foreach (var clip in pending)
+            {
+                _ = clip.PcmData;
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sound decoding",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        decoder.Start();
+    }
+
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (!_effects.TryGetValue(clip, out var effect))

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Brimblewood.Desktop.Capture;
 using Brimblewood.Desktop.CommandLine;
+using Brimblewood.Desktop.Input;
 using Brimblewood.Desktop.Recording;
 using Brimblewood.Desktop.Services;
 using Brimblewood.Engine.Core;
@@ -10,6 +11,7 @@ using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Services;
 using Brimblewood.Scenes;
 using Brimblewood.Setup;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Brimblewood.Desktop.Hosting;
 
@@ -26,7 +28,8 @@ public static class GameLauncher
 
     /// <summary>
     /// Exit code of a game that could not start: a file of the install or a
-    /// replay is missing or unreadable, or another copy plays on the data folder.
+    /// replay is missing or unreadable, another copy plays on the data folder,
+    /// or there is no display or no usable graphics for the window.
     /// </summary>
     public const int StartFailedExitCode = 1;
 
@@ -53,7 +56,14 @@ public static class GameLauncher
         {
             PicturesDir = options.ResolvePicturesDir(dataDir, environment),
         };
-        return options.Headless ? RunHeadless(plan, errors, assets) : RunWindow(plan, errors, assets);
+        if (options.Headless)
+        {
+            return RunHeadless(plan, errors, assets);
+        }
+
+        return WindowStartProblem.NoDisplay(environment, OperatingSystem.IsLinux()) is { } noDisplay
+            ? RefuseWindow(plan, errors, noDisplay)
+            : RunWindow(plan, errors, assets);
     }
 
     /// <summary>The scene list, with the starting loading screen leading to --scene or the main menu.</summary>
@@ -125,6 +135,8 @@ public static class GameLauncher
             return new WindowSession(plan, world, readback, recorder, fileLog, folderLock);
         }
 
+        // A driver that cannot make a context would otherwise end the process inside the X library, before the game can say why.
+        X11ErrorWatch.Start();
         using (var game = new DesktopGame(plan.Options, Prepare))
         {
             try
@@ -135,6 +147,21 @@ public static class GameLauncher
             catch (DesktopGame.StartAbandonedException)
             {
             }
+            catch (NoSuitableGraphicsDeviceException ex) when (!game.Initialized)
+            {
+                // The device is made before the world is asked for; the session's log, once made, tells it in the file too.
+                var libraryError = SdlNative.LastError();
+                var session = game.PreparedSession();
+                problem = WindowStartProblem.NoGraphics(libraryError, ex);
+                if (session is not null)
+                {
+                    session.World.Log.Error(problem);
+                }
+                else
+                {
+                    errors.WriteLine($"error: {problem}");
+                }
+            }
         }
 
         // Shown once the window has gone, with its hold on Ctrl+C and the system's stop request; a run
@@ -142,6 +169,28 @@ public static class GameLauncher
         if (problem is not null && !plan.Automated)
         {
             StartProblemBox.Show(problem);
+        }
+
+        return StartFailedExitCode;
+    }
+
+    /// <summary>
+    /// A window that cannot be made at all is not tried: the one line goes to the console and, when
+    /// the data folder is this copy's to write in, to the log file, and the game ends as failed.
+    /// </summary>
+    private static int RefuseWindow(SessionPlan plan, TextWriter errors, string problem)
+    {
+        if (!DataFolderLock.TryTake(plan.DataDir, out var folderLock))
+        {
+            errors.WriteLine($"error: {problem}");
+            return StartFailedExitCode;
+        }
+
+        using (folderLock)
+        {
+            var log = DesktopServices.CreateLog(plan.DataDir, errors, out var fileLog);
+            log.Error(problem);
+            fileLog?.Dispose();
         }
 
         return StartFailedExitCode;

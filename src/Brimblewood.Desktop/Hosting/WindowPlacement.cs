@@ -12,7 +12,10 @@ namespace Brimblewood.Desktop.Hosting;
 /// at the next start. The command line's --window or --fullscreen wins over
 /// what was stored. A stored size smaller than <see cref="MinimumSize"/>, or a
 /// place where the window's title bar would be on no screen, is told in the
-/// log and left out, so the window never opens too small or out of reach.
+/// log and left out, and a stored size larger than its screen is shrunk to
+/// fit it, so the window never opens too small, too large or out of reach.
+/// A --window below the minimum opens at the minimum: below it the game's
+/// buttons and text would be too small to use.
 /// </summary>
 public sealed record WindowPlacement(WindowSize Size, Point? Position, bool Fullscreen)
 {
@@ -25,10 +28,25 @@ public sealed record WindowPlacement(WindowSize Size, Point? Position, bool Full
     public static WindowPlacement Resolve(LaunchOptions options, ISettingsStore settings, IReadOnlyList<Rectangle> screens, DebugLog log)
     {
         var fullscreen = options.Fullscreen || (options.Window is null && StoredFullscreen(settings, log));
-        var size = options.Window ?? StoredSize(settings, log) ?? WindowSize.Default;
-        var position = options.Window is null ? StoredPosition(settings, size, screens, log) : null;
-        return new WindowPlacement(size, position, fullscreen);
+        if (options.Window is { } asked)
+        {
+            var grown = AtLeastMinimum(asked);
+            if (grown != asked)
+            {
+                log.Warning($"The window size {asked} is smaller than the game's smallest window, {MinimumSize}; the window opens at {grown}.");
+            }
+
+            return new WindowPlacement(grown, null, fullscreen);
+        }
+
+        var size = StoredSize(settings, log) ?? WindowSize.Default;
+        var position = StoredPosition(settings, size, screens, log);
+        return new WindowPlacement(FitOnScreen(size, position, screens, log), position, fullscreen);
     }
+
+    /// <summary>The size, each side grown to the minimum where it is smaller.</summary>
+    public static WindowSize AtLeastMinimum(WindowSize size) =>
+        new(Math.Max(size.Width, MinimumSize.Width), Math.Max(size.Height, MinimumSize.Height));
 
     /// <summary>
     /// Keeps the window as it is now for the next start, and flushes the store: the windowed
@@ -99,4 +117,33 @@ public sealed record WindowPlacement(WindowSize Size, Point? Position, bool Full
         log.Warning($"The stored window place ({at.X}, {at.Y}) is on no screen; the desktop places the window.");
         return null;
     }
+
+    /// <summary>
+    /// The size shrunk, side by side, to the screen the window opens on: the one holding most of it at its
+    /// place, else the first (where the desktop puts a window it places). Never below the minimum size.
+    /// </summary>
+    private static WindowSize FitOnScreen(WindowSize size, Point? position, IReadOnlyList<Rectangle> screens, DebugLog log)
+    {
+        if (screens.Count == 0)
+        {
+            return size;
+        }
+
+        var screen = screens[0];
+        if (position is { } at)
+        {
+            var window = new Rectangle(at.X, at.Y, size.Width, size.Height);
+            screen = screens.MaxBy(s => Area(Rectangle.Intersect(s, window)));
+        }
+
+        var fitted = AtLeastMinimum(new WindowSize(Math.Min(size.Width, screen.Width), Math.Min(size.Height, screen.Height)));
+        if (fitted != size)
+        {
+            log.Warning($"The stored window size {size} is larger than its screen ({screen.Width}x{screen.Height}); the window opens at {fitted}.");
+        }
+
+        return fitted;
+    }
+
+    private static long Area(Rectangle r) => (long)r.Width * r.Height;
 }

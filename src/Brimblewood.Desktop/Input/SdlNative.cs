@@ -95,9 +95,20 @@ internal static unsafe partial class SdlNative
         public int X, Y, W, H;
     }
 
+    /// <summary>The smallest size the window may be made, by the player or the program.</summary>
+    [LibraryImport(Library)]
+    public static partial void SDL_SetWindowMinimumSize(IntPtr window, int minWidth, int minHeight);
+
     /// <summary>The address of a graphics library function for the current context, or zero.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr SDL_GL_GetProcAddress(string proc);
+
+    /// <summary>The window library's message for its last failure; empty when it has none.</summary>
+    public static string LastError() => Marshal.PtrToStringUTF8(SDL_GetError()) ?? string.Empty;
+
+    /// <summary>The library keeps the text: it is read, never freed here.</summary>
+    [LibraryImport(Library)]
+    private static partial IntPtr SDL_GetError();
 
     /// <summary>Shows a message with an OK button and waits for it; 0 when it was shown.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
@@ -112,10 +123,6 @@ internal static unsafe partial class SdlNative
     /// <summary>Puts a text on the clipboard of the window's desktop; 0 when it did.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_SetClipboardText(string text);
-
-    /// <summary>The library's last error message, which it keeps: read, never freed.</summary>
-    [LibraryImport(Library)]
-    public static partial IntPtr SDL_GetError();
 
     /// <summary>A surface over pixels the caller keeps alive until it is freed; zero when it could not be made.</summary>
     [LibraryImport(Library)]

@@ -3,15 +3,26 @@ namespace Brimblewood.Engine.Audio;
 /// <summary>
 /// A sound in memory: 16-bit signed PCM samples, little-endian, interleaved
 /// when it has two channels, at its own sample rate. The host hands the
-/// samples to the sound device; the engine only needs the duration.
+/// samples to the sound device; the engine only needs the duration. A
+/// compressed sound knows its length from its file and decodes its samples
+/// the first time they are asked for (once, whichever thread asks), so a
+/// world that never plays through a device never pays for the decoding.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly byte[] _pcm;
+    private readonly Lazy<byte[]> _pcm;
 
     public AudioClip(string name, int sampleRate, int channels, byte[] pcm16)
+        : this(name, sampleRate, channels, Check(pcm16).Length / (2 * Math.Max(channels, 1)), () => pcm16)
     {
-        ArgumentNullException.ThrowIfNull(pcm16);
+    }
+
+    /// <param name="frameCount">The sound's length in frames, known before its samples are.</param>
+    /// <param name="decode">Makes the samples: at least <paramref name="frameCount"/> whole frames, the rest unused.</param>
+    public AudioClip(string name, int sampleRate, int channels, int frameCount, Func<byte[]> decode)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         if (sampleRate <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), $"A sound needs a positive sample rate, not {sampleRate}.");
@@ -25,8 +36,8 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        _pcm = pcm16;
-        FrameCount = pcm16.Length / BytesPerFrame;
+        FrameCount = frameCount;
+        _pcm = new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -44,8 +55,17 @@ public sealed class AudioClip
     /// <summary>How long the sound plays once, in seconds.</summary>
     public double Duration => FrameCount / (double)SampleRate;
 
-    /// <summary>The samples as 16-bit little-endian PCM, <see cref="FrameCount"/> whole frames.</summary>
-    public ReadOnlyMemory<byte> PcmData => _pcm.AsMemory(0, FrameCount * BytesPerFrame);
+    /// <summary>The samples as 16-bit little-endian PCM, <see cref="FrameCount"/> whole frames; decoded here the first time.</summary>
+    public ReadOnlyMemory<byte> PcmData => _pcm.Value.AsMemory(0, FrameCount * BytesPerFrame);
+
+    /// <summary>Whether the samples are in memory already.</summary>
+    public bool IsDecoded => _pcm.IsValueCreated;
 
     public override string ToString() => $"{Name} ({Duration:0.###} s, {SampleRate} Hz, {(Channels == 1 ? "mono" : "stereo")})";
+
+    private static byte[] Check(byte[] pcm16)
+    {
+        ArgumentNullException.ThrowIfNull(pcm16);
+        return pcm16;
+    }
 }

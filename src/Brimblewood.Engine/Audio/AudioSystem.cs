@@ -67,12 +67,18 @@ public sealed class AudioSystem : FrameSystem
         _kindVolumes[(int)kind] = Math.Clamp(volume, 0f, 1f);
     }
 
+    /// <summary>Every clip loaded so far, in no particular order (a host decodes them ahead of their first play).</summary>
+    public AudioClip[] LoadedClips() => _clips.Values.OfType<AudioClip>().ToArray();
+
     /// <summary>Every voice playing now, oldest first. A voice that is gone has ended.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>
-    /// The WAV clip at an assets path such as "sounds/pickup.wav", loaded once and
-    /// kept. A missing or damaged file is logged once and gives nothing.
+    /// The clip at an assets path such as "sounds/pickup.ogg" (Ogg Vorbis, or WAV
+    /// by its ".wav" name), loaded once and kept; an Ogg clip's samples decode
+    /// when first asked for. A missing or damaged file is logged once and gives
+    /// nothing; an Ogg stream found damaged only as it decodes is logged then and
+    /// is silent from the damage on.
     /// </summary>
     public AudioClip? LoadClip(string assetPath)
     {
@@ -92,7 +98,13 @@ public sealed class AudioSystem : FrameSystem
             else
             {
                 var name = Path.GetFileNameWithoutExtension(assetPath);
-                clip = WavReader.Read(name, assets.ReadAllBytes(assetPath), out var problem);
+                var bytes = assets.ReadAllBytes(assetPath);
+                string? problem;
+                clip = assetPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+                    ? WavReader.Read(name, bytes, out problem)
+                    : OggVorbisReader.Read(name, bytes, out problem, (later, partly) => World.Log.Warning(partly
+                        ? $"The sound \"{assetPath}\" cannot be read to its end: {later}; the rest is silent."
+                        : $"The sound \"{assetPath}\" cannot be read: {later}; it stays silent."));
                 if (clip is null)
                 {
                     World.Log.Warning($"The sound \"{assetPath}\" cannot be read: {problem}; it stays silent.");

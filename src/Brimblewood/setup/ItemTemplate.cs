@@ -38,7 +38,7 @@ internal static class ItemTemplate
         hover.Width = glow.Width;
         hover.Enabled = false;
         var sound = template.AddComponent<AudioSource>();
-        sound.Clip = assets.Clip("sounds/pickup.wav");
+        sound.Clip = assets.Clip("sounds/pickup.ogg");
         sound.Volume = 0.7f;
         var animator = template.AddComponent<Animator>();
         animator.States = [Small, Normal, Destroy];

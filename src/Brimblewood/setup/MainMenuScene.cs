@@ -134,7 +134,7 @@ internal static class MainMenuScene
         }
 
         var click = button.Object.AddComponent<AudioSource>();
-        click.Clip = assets.Clip("sounds/button_pressed.wav");
+        click.Clip = assets.Clip("sounds/button_pressed.ogg");
         click.Volume = 0.7f;
         Ui.Bind(button.OnClick, click, nameof(AudioSource.Play));
         return button;

@@ -17,8 +17,8 @@ internal static class PersistentObjects
 {
     public static readonly string[] Cheers =
     [
-        "sounds/vo_wow.wav", "sounds/vo_great.wav", "sounds/vo_awesome.wav", "sounds/vo_beautiful.wav",
-        "sounds/vo_nice.wav", "sounds/vo_well_done.wav", "sounds/vo_fantastic.wav", "sounds/vo_lovely.wav",
+        "sounds/vo_wow.ogg", "sounds/vo_great.ogg", "sounds/vo_awesome.ogg", "sounds/vo_beautiful.ogg",
+        "sounds/vo_nice.ogg", "sounds/vo_well_done.ogg", "sounds/vo_fantastic.ogg", "sounds/vo_lovely.ogg",
     ];
 
     public static void Create(World world, GameAssets assets)
@@ -64,7 +64,7 @@ internal static class PersistentObjects
         emitter.MultiParticleParent = world.CreateObject("multiple bursts", obj);
         FeedbackEffects.AddSingleBursts(emitter.SingleparticleParent, assets);
         FeedbackEffects.AddMultipleBursts(emitter.MultiParticleParent, assets);
-        emitter.SingleParticleClip = assets.Clips("sounds/sparkle_1.wav", "sounds/sparkle_2.wav", "sounds/sparkle_3.wav");
+        emitter.SingleParticleClip = assets.Clips("sounds/sparkle_1.ogg", "sounds/sparkle_2.ogg", "sounds/sparkle_3.ogg");
         emitter.MutipleParticleClip = emitter.SingleParticleClip;
         emitter.SingleParticleVoiceOver = assets.Clips(Cheers);
         emitter.MultipleParticleVoiceOver = emitter.SingleParticleVoiceOver;

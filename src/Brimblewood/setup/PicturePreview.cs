@@ -22,7 +22,7 @@ internal static class PicturePreview
     public static DialogSavePictureManager Create(World world, GameAssets assets, string scene, Canvas roomCanvas, SaveManager store)
     {
         var obj = world.CreateObject("DialogSavePictureManager");
-        obj.AddComponent<AudioSource>().Clip = assets.Clip("sounds/shutter.wav");
+        obj.AddComponent<AudioSource>().Clip = assets.Clip("sounds/shutter.ogg");
         var pictures = obj.AddComponent<DialogSavePictureManager>();
         pictures.Content = roomCanvas;
         pictures.fileName = scene;

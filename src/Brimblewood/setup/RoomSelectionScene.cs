@@ -170,9 +170,9 @@ internal static class RoomSelectionScene
 
         var button = card.AddComponent<SpriteButton>();
         button.buttonDownSprite = button.buttonUpSprite = button.buttonPressedSprite = string.Empty;
-        button.buttonDownSound = assets.Clip("sounds/button_down.wav");
-        button.buttonUpSound = assets.Clip("sounds/button_up.wav");
-        button.buttonPressedSound = assets.Clip("sounds/button_pressed.wav");
+        button.buttonDownSound = assets.Clip("sounds/button_down.ogg");
+        button.buttonUpSound = assets.Clip("sounds/button_up.ogg");
+        button.buttonPressedSound = assets.Clip("sounds/button_pressed.ogg");
         button.targetObject = loadingPanel;
         button.messageName = nameof(splash.SetLevel);
         button.msgNo = room.BuildIndex;

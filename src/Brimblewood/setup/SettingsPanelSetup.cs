@@ -139,7 +139,7 @@ internal static class SettingsPanelSetup
         var button = Ui.Button(panel, name, assets.Panel("ui/panel_pastel.png"), x, y, new Vector2(420, 110));
         Ui.Label(button.Object, "text", text, 210, 52, 360, 60, 32, Ui.Ink);
         var click = button.Object.AddComponent<AudioSource>();
-        click.Clip = assets.Clip("sounds/button_pressed.wav");
+        click.Clip = assets.Clip("sounds/button_pressed.ogg");
         click.Volume = 0.7f;
         Ui.Bind(button.OnClick, click, nameof(AudioSource.Play));
         return button;

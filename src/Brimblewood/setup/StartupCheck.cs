@@ -9,7 +9,7 @@ namespace Brimblewood.Setup;
 /// room and finding a hole in it later helps nobody, so a broken install stops
 /// at the start with one message naming the first file that is missing or
 /// cannot be read. Each file is opened and its first bytes are checked against
-/// its kind (PNG, WAV, font); reading or decoding everything would slow the start down.
+/// its kind (PNG, Ogg, font); reading or decoding everything would slow the start down.
 /// </summary>
 public static class StartupCheck
 {
@@ -43,8 +43,8 @@ public static class StartupCheck
         "ui/control_delete.png", "ui/control_sound.png", "ui/control_close.png",
         "particles/star.png", "particles/heart.png", "particles/sparkle.png", "particles/bubble.png",
         "particles/confetti_coral.png", "particles/confetti_mint.png", "particles/confetti_sky.png", "particles/confetti_butter.png",
-        "sounds/pickup.wav", "sounds/sparkle_1.wav", "sounds/sparkle_2.wav", "sounds/sparkle_3.wav",
-        "sounds/button_down.wav", "sounds/button_up.wav", "sounds/button_pressed.wav", "sounds/shutter.wav",
+        "sounds/pickup.ogg", "sounds/sparkle_1.ogg", "sounds/sparkle_2.ogg", "sounds/sparkle_3.ogg",
+        "sounds/button_down.ogg", "sounds/button_up.ogg", "sounds/button_pressed.ogg", "sounds/shutter.ogg",
         .. PersistentObjects.Cheers,
     ];
 
@@ -125,7 +125,7 @@ public static class StartupCheck
         var fits = kind switch
         {
             ".png" => bytes.AsSpan().StartsWith(PngSignature),
-            ".wav" => bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) && bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8),
+            ".ogg" => bytes.AsSpan().StartsWith("OggS"u8),
             ".ttf" => bytes.Length >= 4 && (bytes.AsSpan(0, 4).SequenceEqual(new byte[] { 0, 1, 0, 0 }) || bytes.AsSpan(0, 4).SequenceEqual("true"u8) || bytes.AsSpan(0, 4).SequenceEqual("OTTO"u8)),
             _ => bytes.Length > 0,
         };

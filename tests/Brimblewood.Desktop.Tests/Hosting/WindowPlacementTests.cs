@@ -61,6 +61,32 @@ public class WindowPlacementTests
         Assert.True(full.Fullscreen);
     }
 
+    [Theory]
+    [InlineData(320, 200, 640, 360)]
+    [InlineData(320, 1000, 640, 1000)]
+    [InlineData(1000, 100, 1000, 360)]
+    public void A_window_asked_smaller_than_the_smallest_opens_at_the_smallest_and_says_so(int width, int height, int openWidth, int openHeight)
+    {
+        var (settings, _) = Stored(("WindowWidth", 1000), ("WindowHeight", 700));
+        var lines = new MemoryLogSink();
+
+        var placement = WindowPlacement.Resolve(new LaunchOptions { Window = new WindowSize(width, height) }, settings, Screens, new DebugLog(lines));
+
+        Assert.Equal(new WindowSize(openWidth, openHeight), placement.Size);
+        var line = Assert.Single(lines.Entries);
+        Assert.Contains($"The window size {width}x{height} is smaller than the game's smallest window, 640x360", line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screen_smaller_than_the_smallest_window_still_gets_the_smallest_window()
+    {
+        var (settings, _) = Stored(("WindowWidth", 1280), ("WindowHeight", 720));
+
+        var placement = WindowPlacement.Resolve(new LaunchOptions(), settings, [new Rectangle(0, 0, 600, 300)], new DebugLog());
+
+        Assert.Equal(WindowPlacement.MinimumSize, placement.Size);
+    }
+
     public static TheoryData<(string, int)[], WindowPlacement, string?> OddValues => new()
     {
         // Nothing stored: the default window, placed by the desktop.
@@ -77,6 +103,14 @@ public class WindowPlacementTests
         { [("WindowX", 1500), ("WindowY", 10)], new WindowPlacement(WindowSize.Default, new Point(1500, 10), false), null },
         { [("WindowX", 1900), ("WindowY", 900)], new WindowPlacement(WindowSize.Default, new Point(1900, 900), false), null },
         { [("Fullscreen", 2)], new WindowPlacement(WindowSize.Default, null, false), "\"Fullscreen\" is 2" },
+        // Larger than the screen it opens on: shrunk side by side to the first screen, or to the one it was left on.
+        { [("WindowWidth", 2600), ("WindowHeight", 1500)], new WindowPlacement(new WindowSize(1920, 1080), null, false), "larger than its screen (1920x1080)" },
+        { [("WindowWidth", 2600), ("WindowHeight", 900)], new WindowPlacement(new WindowSize(1920, 900), null, false), "the window opens at 1920x900" },
+        {
+            [("WindowWidth", 1600), ("WindowHeight", 1200), ("WindowX", 2000), ("WindowY", 0)],
+            new WindowPlacement(new WindowSize(1280, 1024), new Point(2000, 0), false), "larger than its screen (1280x1024)"
+        },
+        { [("WindowWidth", 1920), ("WindowHeight", 1080)], new WindowPlacement(new WindowSize(1920, 1080), null, false), null },
     };
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Brimblewood.Desktop.Tests.Window;
 
@@ -10,7 +9,7 @@ namespace Brimblewood.Desktop.Tests.Window;
 /// desktop's window manager does when the player minimises it, and takes the
 /// mark away again to restore it.
 /// </summary>
-public partial class MinimisedWindowTests
+public class MinimisedWindowTests
 {
     private const string Minimised = "The window is minimised: the sound is paused and nothing is drawn.";
     private const string Back = "The window is back: the sound and the drawing go on.";
@@ -25,19 +24,19 @@ public partial class MinimisedWindowTests
             "The starting scene is on the screen.",
             new Dictionary<string, string?> { ["BRIMBLEWOOD_FRAME_TRACE"] = trace });
         var started = Process.GetProcessById(game.Id).StartTime.ToUniversalTime();
-        var window = FindWindow(game.Id);
+        var window = X11Tools.FindWindow(game.Id);
         Thread.Sleep(1000);
         var shownFrom = DateTime.UtcNow;
         Thread.Sleep(2000);
         var shownTo = DateTime.UtcNow;
 
-        X11("xprop", "-id", window, "-f", "_NET_WM_STATE", "32a", "-set", "_NET_WM_STATE", "_NET_WM_STATE_HIDDEN");
+        X11Tools.Run("xprop", "-id", window, "-f", "_NET_WM_STATE", "32a", "-set", "_NET_WM_STATE", "_NET_WM_STATE_HIDDEN");
         WaitForLine(game, Minimised);
         var minimisedFrom = DateTime.UtcNow;
         var minimisedCpu = CpuSecondsOver(game, TimeSpan.FromSeconds(2));
         var minimisedTo = DateTime.UtcNow;
 
-        X11("xprop", "-id", window, "-remove", "_NET_WM_STATE");
+        X11Tools.Run("xprop", "-id", window, "-remove", "_NET_WM_STATE");
         WaitForLine(game, Back);
         Thread.Sleep(1000);
         // Over three seconds, as a busy machine (the other window tests drawing beside it) may slow the first frames back.
@@ -53,27 +52,6 @@ public partial class MinimisedWindowTests
         Assert.True(Shown(backFrom, backTo) >= 5, $"{Shown(backFrom, backTo)} frames were shown in the three seconds after restoring");
         Assert.True(minimisedCpu < 0.4, $"minimised, the game used {minimisedCpu:0.00} s of processor time in 2 s");
         Assert.Equal(0, game.ExitCode);
-    }
-
-    /// <summary>The game's own window: other window tests may show theirs on the same display at the same time.</summary>
-    private static string FindWindow(int processId)
-    {
-        var deadline = DateTime.UtcNow + GameProcess.Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            foreach (Match found in WindowLine().Matches(X11("xwininfo", "-root", "-tree")))
-            {
-                var window = found.Groups[1].Value;
-                if (X11("xprop", "-id", window, "_NET_WM_PID").Trim().EndsWith(" = " + processId.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
-                {
-                    return window;
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException("The game's window did not appear on the display.");
     }
 
     private static void WaitForLine(RunningGame game, string line)
@@ -100,27 +78,20 @@ public partial class MinimisedWindowTests
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
-
-    private static string X11(string program, params string[] args)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true })
-            ?? throw new InvalidOperationException($"{program} did not start.");
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} failed: {process.StandardError.ReadToEnd()}");
-        return output;
-    }
-
-    [GeneratedRegex("^\\s*(0x[0-9a-f]+) \"Brimblewood\"", RegexOptions.Multiline)]
-    private static partial Regex WindowLine();
 }
 
-/// <summary>A window test that also needs the X tools that mark a window minimised; skipped where they are missing, unless the window tests are required.</summary>
+/// <summary>
+/// A window test that also needs the X tools that look at and mark a window (xprop, xwininfo and any
+/// others it names); skipped where they are missing, unless the window tests are required.
+/// </summary>
 public sealed class X11ToolsFactAttribute : FactAttribute
 {
-    public X11ToolsFactAttribute() =>
+    public X11ToolsFactAttribute(params string[] others)
+    {
+        string[] tools = ["xprop", "xwininfo", .. others];
         Skip = WindowFactAttribute.NoWindowReason()
-            ?? (WindowFactAttribute.Required || (OnPath("xprop") && OnPath("xwininfo")) ? null : "xprop and xwininfo are not installed (the X11 utilities).");
+            ?? (WindowFactAttribute.Required || tools.All(OnPath) ? null : $"{string.Join(", ", tools)} are not all installed (X11 utilities).");
+    }
 
     private static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)

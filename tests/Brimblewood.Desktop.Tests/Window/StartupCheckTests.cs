@@ -4,7 +4,7 @@ public class StartupCheckTests
 {
     [Theory]
     [InlineData("rooms/Kitchen/items", "missing")]
-    [InlineData("sounds", "not a readable wav file")]
+    [InlineData("sounds", "not a readable ogg file")]
     public void A_broken_install_stops_at_the_start_naming_the_file(string folder, string problem)
     {
         using var temp = new TempFolder();
@@ -33,7 +33,7 @@ public class StartupCheckTests
     {
         var assets = temp.File("assets");
         CopyTree(AssetsFolder(), assets);
-        var victim = Directory.GetFiles(Path.Combine(assets, folder), folder == "sounds" ? "pickup.wav" : "*.png").Order(StringComparer.Ordinal).First();
+        var victim = Directory.GetFiles(Path.Combine(assets, folder), folder == "sounds" ? "pickup.ogg" : "*.png").Order(StringComparer.Ordinal).First();
         if (problem == "missing")
         {
             File.Delete(victim);

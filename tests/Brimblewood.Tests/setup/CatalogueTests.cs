@@ -48,10 +48,10 @@ public class CatalogueTests
     {
         string[] files =
         [
-            "fonts/Comfortaa-Bold.ttf", "fonts/OFL.txt", "sounds/place.wav", "sounds/pickup.wav", "sounds/drop.wav", "sounds/bin.wav",
-            "sounds/surface_change.wav", "sounds/sparkle_1.wav", "sounds/sparkle_2.wav", "sounds/sparkle_3.wav", "sounds/shutter.wav",
-            "sounds/button_down.wav", "sounds/button_up.wav", "sounds/button_pressed.wav", "sounds/vo_wow.wav", "sounds/vo_great.wav",
-            "sounds/vo_awesome.wav", "sounds/vo_beautiful.wav", "sounds/vo_nice.wav",
+            "fonts/Comfortaa-Bold.ttf", "fonts/OFL.txt", "sounds/place.ogg", "sounds/pickup.ogg", "sounds/drop.ogg", "sounds/bin.ogg",
+            "sounds/surface_change.ogg", "sounds/sparkle_1.ogg", "sounds/sparkle_2.ogg", "sounds/sparkle_3.ogg", "sounds/shutter.ogg",
+            "sounds/button_down.ogg", "sounds/button_up.ogg", "sounds/button_pressed.ogg", "sounds/vo_wow.ogg", "sounds/vo_great.ogg",
+            "sounds/vo_awesome.ogg", "sounds/vo_beautiful.ogg", "sounds/vo_nice.ogg",
         ];
         Assert.All(files, f => Assert.True(Assets.Exists(f), $"missing {f}"));
     }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Brimblewood.Desktop.Input;
 
 namespace Brimblewood.Desktop.Services.Clipboard;
@@ -23,7 +22,7 @@ public sealed class WindowClipboard : ITextClipboard
 
             if (SdlNative.SDL_SetClipboardText(text) != 0)
             {
-                failure = Marshal.PtrToStringUTF8(SdlNative.SDL_GetError()) ?? "the window library did not say why";
+                failure = SdlNative.LastError() is { Length: > 0 } why ? why : "the window library did not say why";
                 return false;
             }
 
