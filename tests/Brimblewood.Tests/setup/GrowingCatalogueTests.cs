@@ -79,6 +79,36 @@ public class GrowingCatalogueTests
         Assert.Contains(lines.Texts, t => t.StartsWith($"\"{added[0]}\" of Kitchen is not in {SpriteOrder.FileName}", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_stored_item_whose_name_left_the_catalogue_keeps_its_place_and_its_picture()
+    {
+        const string gone = "kitchen_stove_cream";
+        var root = JsonNode.Parse(Assets.ReadAllBytes(RoomCatalogue.FileName))!;
+        foreach (var sub in root["rooms"]!.AsArray().SelectMany(r => r!["categories"]!.AsArray()).SelectMany(c => c!["subTabs"]!.AsArray()))
+        {
+            var items = sub!["items"]!.AsArray();
+            if (items.FirstOrDefault(i => i!.GetValue<string>() == gone) is { } node)
+            {
+                items.Remove(node);
+            }
+        }
+
+        var folder = StoredRooms();
+        var stored = new JsonSettingsStore(folder, new DebugLog()).GetInt(gone);
+        var host = TestGame.Start(GameSetup.CreateScenes(), folder, assets: new OverlayAssetSource(Assets, RoomCatalogue.FileName, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString())));
+        var lines = new MemoryLogSink();
+        host.Log.AddSink(lines);
+        Assert.True(host.RunUntil(() => host.World.Scenes.Active.Name == GameScenes.MainMenu, 600));
+        TestGame.OpenRoom(host, GameScenes.Kitchen);
+
+        Assert.Equal(StoredNames(folder, GameScenes.Kitchen), SaveManager.Instance!.createdPrefabs.Select(i => i.Name));
+        var item = SaveManager.Instance.createdPrefabs.Single(i => i.Name == gone);
+        Assert.Equal("rooms/Kitchen/items/" + gone + ".png", item.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Name);
+        Assert.Equal(gone, ToolTab.Instance!.SpriteSet!.spriteSet[stored].Name);
+        Assert.DoesNotContain(host.World.Objects, o => o.Name == gone && o.GetComponent<Button>() is not null);
+        Assert.Contains(lines.Texts, t => t.StartsWith($"{SpriteOrder.FileName} lists \"{gone}\", which no sub tab of Kitchen has", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// Remakes fixtures/stored-rooms by playing every room with today's catalogue: the first item of every
     /// sub tab and the room's last, spread over the room, every third mirrored, then back to the room
