@@ -130,6 +130,22 @@ public class CatalogueTests
         return (Number(root.Attribute("width")?.Value), Number(root.Attribute("height")?.Value));
     }
 
+    /// <summary>
+    /// The catalogue check of the order file: every item of a room is listed for that room and nothing is
+    /// listed twice. A new item goes at the end of its room's list in sprite-order.json.
+    /// </summary>
+    [Fact]
+    public void Every_catalogue_item_is_listed_once_in_the_sprite_order_file()
+    {
+        var order = SpriteOrder.Load(Assets);
+        foreach (var room in RoomCatalogue.Load(Assets).Rooms)
+        {
+            var index = order.For(room);
+            Assert.True(index.Unlisted.Count == 0, $"{room.Scene}: add to the end of its list in {SpriteOrder.FileName}: {string.Join(", ", index.Unlisted)}");
+            Assert.True(index.Repeated.Count == 0, $"{room.Scene}: listed twice in {SpriteOrder.FileName}: {string.Join(", ", index.Repeated)}");
+        }
+    }
+
     [Fact]
     public void Sprite_names_are_unique_across_the_game_and_clash_with_no_fixed_key()
     {

@@ -5,8 +5,6 @@ namespace Brimblewood.Tests.Setup;
 
 public class SpriteOrderTests
 {
-    private static readonly DirectoryAssetSource Assets = new(AssetLocator.Find() ?? throw new InvalidOperationException("no assets folder"));
-
     /// <summary>A room whose panel shows <paramref name="tabs"/>, each a sub tab of comma-separated items.</summary>
     private static RoomEntry Room(params string[] tabs) => new("Bedroom", 3, "card.png", "ambience.wav", new SurfaceEntry([], [], []),
         [new CategoryEntry("Furniture", "icon.png", [.. tabs.Select((t, i) => new SubTabEntry($"tab {i}", "icon.png", t.Split(',')))])]);
@@ -53,21 +51,5 @@ public class SpriteOrderTests
         }
 
         Assert.Throws<FormatException>(() => SpriteOrder.Load(assets));
-    }
-
-    /// <summary>
-    /// The catalogue check of the order file: every item of a room is listed for that room and nothing is
-    /// listed twice. A new item goes at the end of its room's list in sprite-order.json.
-    /// </summary>
-    [Fact]
-    public void Every_catalogue_item_is_listed_once_in_the_sprite_order_file()
-    {
-        var order = SpriteOrder.Load(Assets);
-        foreach (var room in RoomCatalogue.Load(Assets).Rooms)
-        {
-            var index = order.For(room);
-            Assert.True(index.Unlisted.Count == 0, $"{room.Scene}: add to the end of its list in {SpriteOrder.FileName}: {string.Join(", ", index.Unlisted)}");
-            Assert.True(index.Repeated.Count == 0, $"{room.Scene}: listed twice in {SpriteOrder.FileName}: {string.Join(", ", index.Repeated)}");
-        }
     }
 }
