@@ -48,11 +48,16 @@ echo "exported $count svg file(s)"
 if [ $sheets -eq 1 ]; then
   command -v montage >/dev/null || { echo "montage missing: apt-get install imagemagick" >&2; exit 1; }
   mkdir -p build/sheets
+  # Each picture is labelled with its name, drawn in the game's own font file so no system font is needed.
+  # montage applies a setting such as -label only to the pictures read after it: it goes before the inputs.
+  font=assets/fonts/DejaVuSans-Bold.ttf
+  [ -f "$font" ] || { echo "$font missing: the sheets' labels are drawn with it" >&2; exit 1; }
+  labels=(-font "$font" -pointsize 14 -label '%t')
   for room in assets/rooms/*/; do
     name=$(basename "$room")
     for part in items surfaces; do
       [ -d "$room$part" ] || continue
-      montage "$room$part"/*.png -label '%t' -geometry 256x256+8+8 -tile 6x -background '#f4efe8' \
+      montage "${labels[@]}" "$room$part"/*.png -geometry 256x256+8+8 -tile 6x -background '#f4efe8' \
         "build/sheets/${name}_${part}.png"
       echo "sheet build/sheets/${name}_${part}.png"
     done
@@ -63,7 +68,7 @@ if [ $sheets -eq 1 ]; then
     # The inputs must come before the output, or montage would write over the last picture.
     mapfile -d '' pictures < <(find "$dir" -name '*.png' -print0 | sort -z)
     [ ${#pictures[@]} -gt 0 ] || continue
-    montage "${pictures[@]}" -label '%t' -geometry 256x256+8+8 -tile 6x -background '#8a8a8a' \
+    montage "${labels[@]}" "${pictures[@]}" -geometry 256x256+8+8 -tile 6x -background '#8a8a8a' \
       "build/sheets/${name}.png"
     echo "sheet build/sheets/${name}.png"
   done

@@ -17,11 +17,12 @@ namespace Brimblewood.Tests;
 /// </summary>
 internal static class TestGame
 {
-    public static HeadlessHost Start(SceneList scenes, IDataFolder? folder = null, int startIndex = 0, int seed = 7, IAnalytics? analytics = null, IPictureFolder? pictures = null)
+    public static HeadlessHost Start(SceneList scenes, IDataFolder? folder = null, int startIndex = 0, int seed = 7, IAnalytics? analytics = null, IPictureFolder? pictures = null, IAssetSource? assets = null)
     {
         var log = new DebugLog();
         folder ??= new MemoryDataFolder();
         var services = DeviceServices.Recording(folder, new JsonSettingsStore(folder, log)) with { Analytics = analytics ?? new RecordingAnalytics() };
+        services = assets is null ? services : services with { Assets = assets };
         services = pictures is null ? services : services with { Pictures = pictures };
         var host = new HeadlessHost(scenes, seed, services, log);
         GameRuntime.Attach(host.World);

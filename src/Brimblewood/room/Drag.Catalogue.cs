@@ -23,16 +23,17 @@ public sealed partial class Drag
 
     /// <summary>
     /// Shows the sprite whose index is stored under the item's name. A missing
-    /// index, or one outside the catalogue, is found again from the name (an
-    /// item is named after its sprite) and stored; an item whose name the
-    /// catalogue does not know fails to the caller.
+    /// index, one outside the catalogue, or one whose sprite has another name,
+    /// is found again from the name (an item is named after its sprite) and
+    /// stored, so an item never shows another item's picture; an item whose name
+    /// the catalogue does not know fails to the caller.
     /// </summary>
     public void SetImage()
     {
         var settings = World.Services.Settings;
         var sprites = set!.spriteSet;
         var index = settings.GetInt(Object.Name);
-        if (!settings.HasKey(Object.Name) || index < 0 || index >= sprites.Length)
+        if (!settings.HasKey(Object.Name) || index < 0 || index >= sprites.Length || sprites[index].Name != Object.Name)
         {
             index = RepairIndex(sprites);
         }

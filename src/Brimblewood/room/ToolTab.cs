@@ -55,7 +55,7 @@ public sealed class ToolTab : Component
 
     private static readonly Color Dimmed = new(1, 1, 1, 0.9f);
 
-    /// <summary>Creates an item from the catalogue's sprite at 1-based position <paramref name="id"/>.</summary>
+    /// <summary>Creates an item from the catalogue's sprite whose sprite index is <paramref name="id"/> - 1 (the button's place in the panel does not count).</summary>
     // name kept: every item button of the tool tab is bound to this method by name
     public void DataSet1(int id)
     {

@@ -17,6 +17,7 @@ internal sealed class GameAssets(World world)
     private static readonly Dictionary<string, Vector4> s_noBorders = [];
     private Dictionary<string, Vector4>? _borders;
     private RoomCatalogue? _catalogue;
+    private SpriteOrder? _spriteOrder;
 
     public Sprite Sprite(string path, Vector2? pivot = null, bool keep = false) => world.Sprites.Load(path, pivot, keep);
 
@@ -52,6 +53,25 @@ internal sealed class GameAssets(World world)
         }
 
         return _catalogue;
+    }
+
+    /// <summary>The rooms' sprite indices; without a readable order file, said in the log, every item takes its catalogue place.</summary>
+    public SpriteOrder SpriteOrder()
+    {
+        if (_spriteOrder is null)
+        {
+            try
+            {
+                _spriteOrder = Setup.SpriteOrder.Load(world.Services.Assets);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                world.Log.Error($"{ex.Message} Placed items take their sprites by catalogue order, which moves when a sub tab grows.");
+                _spriteOrder = Setup.SpriteOrder.Empty;
+            }
+        }
+
+        return _spriteOrder;
     }
 
     private Dictionary<string, Vector4> Borders()

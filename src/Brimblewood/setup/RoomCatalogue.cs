@@ -16,7 +16,7 @@ public sealed record SurfaceEntry(IReadOnlyList<string> Floors, IReadOnlyList<st
 /// <summary>A room of the toy house as the catalogue describes it.</summary>
 public sealed record RoomEntry(string Scene, int BuildIndex, string Card, string Ambience, SurfaceEntry Surfaces, IReadOnlyList<CategoryEntry> Categories)
 {
-    /// <summary>The room's item catalogue: every item of every sub tab, in order. A 1-based position is an item button's argument.</summary>
+    /// <summary>The room's item catalogue: every item of every sub tab, in panel order (sprite indices come from <see cref="SpriteOrder"/>).</summary>
     public IReadOnlyList<string> Items => [.. Categories.SelectMany(c => c.SubTabs).SelectMany(t => t.Items)];
 
     public string ItemPath(string name) => $"rooms/{Scene}/items/{name}.png";

@@ -40,7 +40,19 @@ internal static class RoomScene
         var surfaces = SurfaceSet(assets, room);
         var changer = CreateSurfaces(world, room, surfaces);
 
-        var catalogue = new SpriteSet { spriteSet = [.. room.Items.Select(n => assets.Sprite(room.ItemPath(n)))] };
+        var indices = assets.SpriteOrder().For(room);
+        foreach (var fault in indices.Faults())
+        {
+            world.Log.Error(fault);
+        }
+
+        foreach (var held in indices.HeldPlaces())
+        {
+            world.Log.Warning(held);
+        }
+
+        // A name no sub tab has any more still gets its picture (or the placeholder, said in the log), so its stored items stay in the room.
+        var catalogue = new SpriteSet { spriteSet = [.. indices.Names.Select(n => assets.Sprite(room.ItemPath(n)))] };
         var controlPanel = ControlPanel.Create(world, assets);
         var template = ItemTemplate.Create(world, assets, catalogue, controlPanel);
 
@@ -57,13 +69,12 @@ internal static class RoomScene
         canvas.AddComponent<ItemHover>();
         canvas.AddComponent<SelectionMarks>();
         var tabs = new List<ToolTabLayout.TabLayout>();
-        var position = 1;
         foreach (var category in room.Categories)
         {
             var subTabs = new List<ToolTabLayout.SubTabLayout>();
             foreach (var sub in category.SubTabs)
             {
-                var buttons = sub.Items.Select(name => new ToolTabLayout.ItemButton(assets.Sprite(room.ItemPath(name)), null, nameof(ToolTab.DataSet1), position++)).ToList();
+                var buttons = sub.Items.Select(name => new ToolTabLayout.ItemButton(assets.Sprite(room.ItemPath(name)), null, nameof(ToolTab.DataSet1), indices.IndexOf(name) + 1)).ToList();
                 subTabs.Add(new ToolTabLayout.SubTabLayout(sub.Name, sub.Icon, buttons));
             }
 

@@ -36,6 +36,7 @@ public class SpriteIndexTests
     [InlineData(null)]
     [InlineData(4)]
     [InlineData(-1)]
+    [InlineData(2)] // another item's sprite: showing it would be a wrong picture
     public void A_missing_or_impossible_index_is_found_again_from_the_name(int? stored)
     {
         var drag = Item("bedroom_lamp");
