@@ -32,13 +32,8 @@ public class CatalogueTests
         }
     }
 
-    /// <summary>
-    /// Switched on once the artists' new items are merged: until then the rooms have fewer. Every sub tab
-    /// offers a full row of choices and every room enough to furnish it twice over.
-    /// </summary>
-    private const string FullRoomsNotMergedYet = "the rooms fill up to these counts when the artists' new items are merged";
-
-    [Fact(Skip = FullRoomsNotMergedYet)]
+    /// <summary>Every sub tab offers a full row of choices and every room enough to furnish it twice over.</summary>
+    [Fact]
     public void Every_sub_tab_has_at_least_6_items_and_every_room_at_least_60()
     {
         foreach (var room in RoomCatalogue.Load(Assets).Rooms)
