@@ -7,8 +7,8 @@ namespace Brimblewood.Room;
 
 /// <summary>
 /// The item control panel a double tap opens: grow or shrink the item while a
-/// button is held, mirror it, delete it with a shrinking animation, play an
-/// effect sound, close. Its object carries the tag "Addon"; at most one is open.
+/// button is held, mirror it, delete it with a shrinking animation, bring it
+/// to the front or send it to the back, play its sound, close. Its object carries the tag "Addon"; at most one is open.
 /// </summary>
 public sealed class Addon : Component
 {
@@ -64,6 +64,24 @@ public sealed class Addon : Component
         if (Item is { } item)
         {
             ItemEdits.Delete(item, this, Object);
+        }
+    }
+
+    /// <summary>Puts the item in front of every other item of the room.</summary>
+    public void ToFront()
+    {
+        if (Item is { } item)
+        {
+            ItemDepth.ToFront(item);
+        }
+    }
+
+    /// <summary>Puts the item behind every other item of the room, still in front of its wall and floor.</summary>
+    public void ToBack()
+    {
+        if (Item is { } item)
+        {
+            ItemDepth.ToBack(item);
         }
     }
 
