@@ -88,13 +88,25 @@ public sealed class Addon : Component
     /// <summary>Closes the panel.</summary>
     public void DestroY() => World.Destroy(Object);
 
-    /// <summary>An effect sound, without particles.</summary>
-    public void PlayParticle()
+    /// <summary>Which items have a sound of their own; set on the template, shared by every panel.</summary>
+    public ItemSounds Sounds = ItemSounds.None;
+
+    /// <summary>The item's own sound with a little wiggle of it; an item without one plays a sparkle as before.</summary>
+    public void PlayItemSound()
     {
-        if (ParticleEmitter.Instance is { } emitter)
+        if (ParticleEmitter.Instance is not { } emitter)
         {
-            emitter.PlayOneOf(emitter.ParticleFx, emitter.SingleParticleClip);
+            return;
         }
+
+        if (Item is { } item && Sounds.For(item.Name) is { } own)
+        {
+            emitter.ParticleFx?.PlayOneShot(own);
+            ItemWiggle.Play(item);
+            return;
+        }
+
+        emitter.PlayOneOf(emitter.ParticleFx, emitter.SingleParticleClip);
     }
 
     /// <summary>A grow or shrink is one step for the undo history: from the press of its button to the release, when the room is saved soon.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
+using Brimblewood.Feedback;
 using Brimblewood.Input;
 using Brimblewood.Room;
 
@@ -22,6 +23,7 @@ internal static class ControlPanel
         template.Tag = "Addon";
         template.AddComponent<Canvas>().SortOrder = 5;
         var addon = template.AddComponent<Addon>();
+        addon.Sounds = ItemSounds.Load(world.Services.Assets, assets.Clip, world.Log);
 
         var tray = Ui.Box(template, "tray", 780, 95, TrayWidth, 150);
         var background = tray.AddComponent<Image>();
@@ -60,7 +62,7 @@ internal static class ControlPanel
                     Ui.Bind(button.OnClick, addon, nameof(Addon.DestroyItem));
                     break;
                 case "sound":
-                    Ui.Bind(button.OnClick, addon, nameof(Addon.PlayParticle));
+                    Ui.Bind(button.OnClick, addon, nameof(Addon.PlayItemSound));
                     break;
                 case "close":
                     Ui.Bind(button.OnClick, addon, nameof(Addon.DestroY));
