@@ -17,6 +17,9 @@ internal static class ControlPanel
     /// <summary>The tray (a nine-slice picture) fits its eight buttons: 110 wide, 20 apart, 30 in from either end.</summary>
     private const float TrayWidth = 30 + (8 * 110) + (7 * 20) + 30;
 
+    /// <summary>Its middle: the tray lies between the camera button at the left and the tool tab at the right.</summary>
+    private const float TrayCentre = 900;
+
     public static SceneObject Create(World world, GameAssets assets)
     {
         var template = world.CreateTemplate("control panel");
@@ -25,7 +28,7 @@ internal static class ControlPanel
         var addon = template.AddComponent<Addon>();
         addon.Sounds = ItemSounds.Load(world.Services.Assets, assets.Clip, world.Log);
 
-        var tray = Ui.Box(template, "tray", 780, 95, TrayWidth, 150);
+        var tray = Ui.Box(template, "tray", TrayCentre, 95, TrayWidth, 150);
         var background = tray.AddComponent<Image>();
         background.Sprite = assets.Panel("ui/control_panel.png");
 
