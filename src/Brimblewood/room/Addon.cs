@@ -7,8 +7,8 @@ namespace Brimblewood.Room;
 
 /// <summary>
 /// The item control panel a double tap opens: grow or shrink the item while a
-/// button is held, mirror it, delete it with a shrinking animation, play an
-/// effect sound, close. Its object carries the tag "Addon"; at most one is open.
+/// button is held, mirror it, delete it with a shrinking animation, bring it
+/// to the front or send it to the back, play its sound, close. Its object carries the tag "Addon"; at most one is open.
 /// </summary>
 public sealed class Addon : Component
 {
@@ -67,16 +67,46 @@ public sealed class Addon : Component
         }
     }
 
+    /// <summary>Puts the item in front of every other item of the room.</summary>
+    public void ToFront()
+    {
+        if (Item is { } item)
+        {
+            ItemDepth.ToFront(item);
+        }
+    }
+
+    /// <summary>Puts the item behind every other item of the room, still in front of its wall and floor.</summary>
+    public void ToBack()
+    {
+        if (Item is { } item)
+        {
+            ItemDepth.ToBack(item);
+        }
+    }
+
     /// <summary>Closes the panel.</summary>
     public void DestroY() => World.Destroy(Object);
 
-    /// <summary>An effect sound, without particles.</summary>
-    public void PlayParticle()
+    /// <summary>Which items have a sound of their own; set on the template, shared by every panel.</summary>
+    public ItemSounds Sounds = ItemSounds.None;
+
+    /// <summary>The item's own sound with a little wiggle of it; an item without one plays a sparkle as before.</summary>
+    public void PlayItemSound()
     {
-        if (ParticleEmitter.Instance is { } emitter)
+        if (ParticleEmitter.Instance is not { } emitter)
         {
-            emitter.PlayOneOf(emitter.ParticleFx, emitter.SingleParticleClip);
+            return;
         }
+
+        if (Item is { } item && Sounds.For(item.Name) is { } own)
+        {
+            emitter.ParticleFx?.PlayOneShot(own);
+            ItemWiggle.Play(item);
+            return;
+        }
+
+        emitter.PlayOneOf(emitter.ParticleFx, emitter.SingleParticleClip);
     }
 
     /// <summary>A grow or shrink is one step for the undo history: from the press of its button to the release, when the room is saved soon.</summary>

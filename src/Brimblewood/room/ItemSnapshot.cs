@@ -22,6 +22,6 @@ public sealed record ItemSnapshot(string Name, int SpriteIndex, ItemLook Look, Q
             index = item.World.Services.Settings.GetInt(item.Name, -1);
         }
 
-        return new ItemSnapshot(item.Name, index, look ?? ItemLook.Of(item), item.Transform.LocalRotation, CollisionDetector.ItemTag);
+        return new ItemSnapshot(item.Name, index, look ?? ItemLook.Of(item), ItemWiggle.RestingRotation(item), CollisionDetector.ItemTag);
     }
 }

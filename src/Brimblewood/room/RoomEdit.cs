@@ -23,10 +23,12 @@ public enum LookChange
     Size,
     Mirror,
     Nudge,
+    Front,
+    Back,
 }
 
 /// <summary>
-/// A move, a grow or shrink, or a mirror of one item. The look it leaves is taken again each time it
+/// A move, a grow or shrink, a mirror or a change of depth of one item. The look it leaves is taken again each time it
 /// is undone (and the look it starts from each time it is redone), so what only touching the item
 /// changed meanwhile (a tap brings it to the front) comes back with the redo.
 /// </summary>
@@ -48,6 +50,8 @@ public sealed class ItemChanged(int handle, LookChange kind, ItemLook before, It
         LookChange.Move => "move",
         LookChange.Size => "size change",
         LookChange.Mirror => "mirror",
+        LookChange.Front => "bring to the front",
+        LookChange.Back => "send to the back",
         _ => "nudge",
     };
 

@@ -5,7 +5,7 @@ namespace Brimblewood.Room;
 
 /// <summary>
 /// The room's undo and redo for the visit: every create, move, grow or shrink,
-/// mirror, delete, throw-away and surface change is a step. An undo puts the
+/// mirror, change of depth, delete, throw-away and surface change is a step. An undo puts the
 /// room back as it was before the step, to the bit: items at their depths,
 /// an item taken away back with its sprite, place, size, flip and depth at its
 /// place in the store's lists, and the record with the numbers it had, so the

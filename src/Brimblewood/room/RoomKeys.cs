@@ -10,7 +10,8 @@ namespace Brimblewood.Room;
 /// Decorating with the mouse and the keyboard. The wheel over an item grows or
 /// shrinks it; a right click on it mirrors it. The keys work on the selected
 /// item: Delete or Backspace removes it as the control panel does, the arrows
-/// nudge it (Shift for bigger steps), M mirrors it, + and − grow and shrink it.
+/// nudge it (Shift for bigger steps), M mirrors it, + and − grow and shrink it,
+/// Page Up brings it in front of every other item and Page Down sends it behind them.
 /// Ctrl+Z undoes the last edit, Ctrl+Shift+Z and Ctrl+Y redo it. None of it
 /// acts while an item is held (the hand is busy with it), while the picture
 /// preview covers the room, or while the loading screen shows; with the control
@@ -102,6 +103,14 @@ public sealed class RoomKeys : Component
         else if (plain && input.GetKeyDown(Key.Minus))
         {
             ItemEdits.Resize(item, -ItemEdits.ResizeStep);
+        }
+        else if (plain && input.GetKeyDown(Key.PageUp))
+        {
+            ItemDepth.ToFront(item);
+        }
+        else if (plain && input.GetKeyDown(Key.PageDown))
+        {
+            ItemDepth.ToBack(item);
         }
         else if (Arrow(input) is { } direction)
         {

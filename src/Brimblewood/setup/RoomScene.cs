@@ -132,7 +132,7 @@ internal static class RoomScene
     private static readonly string[] s_controlArt =
     [
         "ui/control_panel.png", "ui/control_grow.png", "ui/control_shrink.png", "ui/control_mirror.png", "ui/control_delete.png",
-        "ui/control_sound.png", "ui/control_close.png", "ui/bin_closed.png", "ui/bin_open.png", "ui/panel_wood.png", "ui/tab.png",
+        "ui/control_front.png", "ui/control_back.png", "ui/control_sound.png", "ui/control_close.png", "ui/bin_closed.png", "ui/bin_open.png", "ui/panel_wood.png", "ui/tab.png",
         "ui/panel_cream.png", "ui/item_slot.png", "ui/icon_room.png", "ui/icon_floor.png", "ui/icon_wall.png", "ui/icon_border.png",
         "ui/hint_pick.png", "ui/hint_drag.png", "ui/hint_tap.png", "ui/hand.png", "ui/photo_frame.png", "ui/button_save.png",
         "ui/button_share.png", "ui/button_close.png", "ui/button_camera.png", "ui/button_back.png",

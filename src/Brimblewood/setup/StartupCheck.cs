@@ -40,7 +40,7 @@ public static class StartupCheck
         "ui/bin_closed.png", "ui/bin_open.png",
         .. HistoryButtons.Art,
         "ui/control_panel.png", "ui/control_grow.png", "ui/control_shrink.png", "ui/control_mirror.png",
-        "ui/control_delete.png", "ui/control_sound.png", "ui/control_close.png",
+        "ui/control_front.png", "ui/control_back.png", "ui/control_delete.png", "ui/control_sound.png", "ui/control_close.png",
         "particles/star.png", "particles/heart.png", "particles/sparkle.png", "particles/bubble.png",
         "particles/confetti_coral.png", "particles/confetti_mint.png", "particles/confetti_sky.png", "particles/confetti_butter.png",
         "sounds/pickup.ogg", "sounds/sparkle_1.ogg", "sounds/sparkle_2.ogg", "sounds/sparkle_3.ogg",

@@ -536,7 +536,7 @@ public sealed partial class SaveManager : Component
         try
         {
             var t = item.Transform;
-            return new TaggedEntryFile.StoredTransform(t.LocalPosition, t.LocalRotation, t.LocalScale, item.Tag);
+            return new TaggedEntryFile.StoredTransform(t.LocalPosition, ItemWiggle.RestingRotation(item), t.LocalScale, item.Tag);
         }
         catch (Exception ex)
         {

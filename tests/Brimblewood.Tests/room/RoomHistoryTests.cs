@@ -92,6 +92,10 @@ public class RoomHistoryTests
         ["Backspace key"] = (room => room.Tap(At(0)), room => { Key(room, Brimblewood.Engine.Input.Key.Backspace); room.Host.Step(40); }),
         ["arrow keys"] = (room => room.Tap(At(2)), room => { Key(room, Brimblewood.Engine.Input.Key.Right, KeyModifiers.Shift); Key(room, Brimblewood.Engine.Input.Key.Up); }),
         ["M key"] = (room => room.Tap(At(1)), room => Key(room, Brimblewood.Engine.Input.Key.M)),
+        ["Page Up key"] = (room => { room.Tap(At(0)); Key(room, Brimblewood.Engine.Input.Key.PageDown); }, room => Key(room, Brimblewood.Engine.Input.Key.PageUp)),
+        ["Page Down key"] = (room => room.Tap(At(1)), room => Key(room, Brimblewood.Engine.Input.Key.PageDown)),
+        ["panel to the front"] = (room => { OpenPanel(room, 1); Panel(room).ToBack(); }, room => Panel(room).ToFront()),
+        ["panel to the back"] = (room => OpenPanel(room, 2), room => Panel(room).ToBack()),
         ["plus and minus keys"] = (room => room.Tap(At(1)), room => { Key(room, Brimblewood.Engine.Input.Key.Plus); Key(room, Brimblewood.Engine.Input.Key.Plus); Key(room, Brimblewood.Engine.Input.Key.Minus); }),
     };
 
