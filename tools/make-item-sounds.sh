@@ -5,7 +5,7 @@
 #
 #   tools/make-item-sounds.sh
 #
-# Output: mono 16-bit PCM WAV, 44.1 kHz, each under a second, peaking at -12 dBFS
+# Output: mono 16-bit PCM, 44.1 kHz, each under a second, peaking at -12 dBFS
 # (softer than the effects: they play on every press of the button), with short
 # fades at both ends so none starts or stops with a click. Noise uses sox's fixed
 # random seed (-R), so a run gives the same files every time.
@@ -13,6 +13,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 command -v sox >/dev/null || { echo "sox missing: apt-get install sox" >&2; exit 1; }
+command -v oggenc >/dev/null || { echo "oggenc missing: apt-get install vorbis-tools" >&2; exit 1; }
 
 OUT=assets/sounds/items
 SR=44100
@@ -29,8 +30,12 @@ gen() { local o=$1; shift; S -r $SR -c 1 -n "${FL[@]}" "$T/$o.wav" "$@"; }
 cat_() { local o=$1; shift; local a=(); for f in "$@"; do a+=("$T/$f.wav"); done; S "${a[@]}" "${FL[@]}" "$T/$o.wav"; }
 # mix OUT IN...            working files summed
 mix() { local o=$1; shift; local a=(); for f in "$@"; do a+=("$T/$f.wav"); done; S -m "${a[@]}" "${FL[@]}" "$T/$o.wav"; }
-# done_ IN NAME FADEIN FADEOUT   the finished file: fades, then peak at $PEAK dBFS, 16-bit
-done_() { S "$T/$1.wav" -b 16 -e signed-integer "$OUT/$2.wav" fade t "$3" 0 "$4" gain -n $PEAK; }
+# done_ IN NAME FADEIN FADEOUT   the finished sound: fades, then peak at $PEAK dBFS, 16-bit, kept as Ogg Vorbis
+# like the game's other sounds (quality 6, a fixed stream serial so runs are alike byte for byte)
+done_() {
+  S "$T/$1.wav" -b 16 -e signed-integer "$T/$2.final.wav" fade t "$3" 0 "$4" gain -n $PEAK
+  oggenc -Q -q 6 -s 1 -o "$OUT/$2.ogg" "$T/$2.final.wav"
+}
 
 # lamp: a switch's small click, the spring's faint ring after it
 gen lc1 synth 0.012 noise vol 0.3 highpass 1800 lowpass 6000 fade t 0.001 0 0.008
@@ -106,4 +111,4 @@ gen k4 synth 0.006 noise vol 0.2 highpass 4000
 mix clink k1 k2 k3 k4
 done_ clink clink 0.002 0.06
 
-echo "wrote $(ls "$OUT"/*.wav | wc -l) item sounds into $OUT"
+echo "wrote $(ls "$OUT"/*.ogg | wc -l) item sounds into $OUT"
