@@ -1,4 +1,5 @@
 using Brimblewood.Engine.Core;
+using Brimblewood.Engine.Services;
 using Brimblewood.Engine.Widgets;
 using Brimblewood.Picture;
 
@@ -45,15 +46,15 @@ public sealed class Toast : Component
     }
 
     /// <summary>Says what a share did; the picture's place is named when it is not on the clipboard itself.</summary>
-    public void ShowShared(Engine.Services.ShareOutcome outcome)
+    public void ShowShared(ShareOutcome outcome)
     {
         var folder = FolderShown();
         switch (outcome)
         {
-            case Engine.Services.ShareOutcome.PictureCopied:
+            case ShareOutcome.PictureCopied:
                 Show(PictureCopiedText, withFolder: true);
                 break;
-            case Engine.Services.ShareOutcome.TextCopied:
+            case ShareOutcome.TextCopied:
                 Show(TextCopiedText + folder + ".", withFolder: true);
                 break;
             default:

@@ -154,21 +154,7 @@ internal static class GallerySetup
         view.SetActive(false);
     }
 
-    private static SceneObject DeletePrompt(SceneObject view, GameAssets assets, Gallery gallery)
-    {
-        var prompt = Ui.Fill(view, "delete prompt");
-        Ui.Fill(prompt, "dim").AddComponent<Image>().Color = new Color(0.2f, 0.14f, 0.12f, 0.4f);
-        var plate = Ui.Picture(prompt, "panel", assets.Sprite("ui/exit_panel.png"), 960, 540, new Vector2(900, 520), hit: true).Object;
-        Ui.Label(plate, "title", "Delete this picture?", 450, 200, 780, 70, 46, Ui.Ink);
-        Ui.Label(plate, "body", "It goes from your pictures folder for good.", 450, 280, 780, 60, 32, Ui.Ink);
-        var yes = MainMenuScene.PushButton(plate, assets, "yes", "ui/button_yes.png", 340, 420, 120);
-        Tooltips.Add(yes, assets, "Yes");
-        Ui.Bind(yes.OnClick, gallery, nameof(Gallery.DeleteShown));
-        var no = MainMenuScene.PushButton(plate, assets, "no", "ui/button_no.png", 560, 420, 120);
-        Tooltips.Add(no, assets, "No");
-        Ui.Bind(no.OnClick, gallery, nameof(Gallery.CancelDelete));
-        Ui.EscapeClicks(no, BackKeyLayer.GalleryPrompt, notWhileHeld: false);
-        prompt.SetActive(false);
-        return prompt;
-    }
+    private static SceneObject DeletePrompt(SceneObject view, GameAssets assets, Gallery gallery) =>
+        YesNoPrompt.Create(view, assets, "delete prompt", "Delete this picture?", "It goes from your pictures folder for good.",
+            gallery, nameof(Gallery.DeleteShown), nameof(Gallery.CancelDelete), BackKeyLayer.GalleryPrompt);
 }

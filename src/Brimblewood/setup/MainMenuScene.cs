@@ -133,11 +133,17 @@ internal static class MainMenuScene
             Ui.Bind(button.OnRelease, look, nameof(PressedLook.ShowUp));
         }
 
+        SoftClick(button, assets);
+        return button;
+    }
+
+    /// <summary>The soft click every button of the menus and panels makes when pressed.</summary>
+    public static void SoftClick(Button button, GameAssets assets)
+    {
         var click = button.Object.AddComponent<AudioSource>();
         click.Clip = assets.Clip("sounds/button_pressed.ogg");
         click.Volume = 0.7f;
         Ui.Bind(button.OnClick, click, nameof(AudioSource.Play));
-        return button;
     }
 
     /// <summary>A slow pulse of a widget or a sprite, starting after a delay from the range.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Rendering;
 using Brimblewood.Engine.Widgets;
@@ -138,29 +137,11 @@ internal static class SettingsPanelSetup
     {
         var button = Ui.Button(panel, name, assets.Panel("ui/panel_pastel.png"), x, y, new Vector2(420, 110));
         Ui.Label(button.Object, "text", text, 210, 52, 360, 60, 32, Ui.Ink);
-        var click = button.Object.AddComponent<AudioSource>();
-        click.Clip = assets.Clip("sounds/button_pressed.ogg");
-        click.Volume = 0.7f;
-        Ui.Bind(button.OnClick, click, nameof(AudioSource.Play));
+        MainMenuScene.SoftClick(button, assets);
         return button;
     }
 
-    private static SceneObject ResetPrompt(SceneObject root, GameAssets assets, SettingsPanel settings)
-    {
-        var prompt = Ui.Fill(root, "reset prompt");
-        var dim = Ui.Fill(prompt, "dim").AddComponent<Image>();
-        dim.Color = new Color(0.2f, 0.14f, 0.12f, 0.4f);
-        var plate = Ui.Picture(prompt, "panel", assets.Sprite("ui/exit_panel.png"), 960, 540, new Vector2(900, 520), hit: true).Object;
-        Ui.Label(plate, "title", "Start this room again?", 450, 200, 780, 70, 46, Ui.Ink);
-        Ui.Label(plate, "body", "Every item goes away. Undo brings them back.", 450, 280, 780, 60, 32, Ui.Ink);
-        var yes = MainMenuScene.PushButton(plate, assets, "yes", "ui/button_yes.png", 340, 420, 120);
-        Tooltips.Add(yes, assets, "Yes");
-        Ui.Bind(yes.OnClick, settings, nameof(SettingsPanel.ResetRoom));
-        var no = MainMenuScene.PushButton(plate, assets, "no", "ui/button_no.png", 560, 420, 120);
-        Tooltips.Add(no, assets, "No");
-        Ui.Bind(no.OnClick, settings, nameof(SettingsPanel.CancelResetRoom));
-        Ui.EscapeClicks(no, BackKeyLayer.SettingsPrompt, notWhileHeld: false);
-        prompt.SetActive(false);
-        return prompt;
-    }
+    private static SceneObject ResetPrompt(SceneObject root, GameAssets assets, SettingsPanel settings) =>
+        YesNoPrompt.Create(root, assets, "reset prompt", "Start this room again?", "Every item goes away. Undo brings them back.",
+            settings, nameof(SettingsPanel.ResetRoom), nameof(SettingsPanel.CancelResetRoom), BackKeyLayer.SettingsPrompt);
 }

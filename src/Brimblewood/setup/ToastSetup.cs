@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brimblewood.Engine.Animation;
-using Brimblewood.Engine.Audio;
 using Brimblewood.Engine.Core;
 using Brimblewood.Engine.Widgets;
 using Brimblewood.Menu;
@@ -39,10 +38,7 @@ internal static class ToastSetup
 
         var open = Ui.Button(panel, "open folder", assets.Panel("ui/panel_pastel.png"), width - 25 - (ButtonWidth / 2), Height / 2, new Vector2(ButtonWidth, 76));
         Ui.Label(open.Object, "text", "Open folder", ButtonWidth / 2, 36, ButtonWidth - 30, 46, 28, Ui.Ink);
-        var click = open.Object.AddComponent<AudioSource>();
-        click.Clip = assets.Clip("sounds/button_pressed.ogg");
-        click.Volume = 0.7f;
-        Ui.Bind(open.OnClick, click, nameof(AudioSource.Play));
+        MainMenuScene.SoftClick(open, assets);
         Ui.Bind(open.OnClick, toast, nameof(Toast.OpenFolder));
         toast.OpenFolderButton = open.Object;
 
